@@ -1,0 +1,8 @@
+namespace Velkor.Engine;
+
+internal enum CallbackKind
+{
+    FixedStep = 0,
+    Frame = 1,
+    AfterFrame = 2,
+}

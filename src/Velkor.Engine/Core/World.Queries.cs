@@ -1,0 +1,54 @@
+namespace Velkor.Engine;
+
+public sealed partial class World
+{
+    /// <summary>The first component of type <typeparamref name="T"/> in scene order (active objects only unless asked).</summary>
+    public T? FindFirst<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var root in _roots)
+        {
+            var found = root.GetComponentInChildren<T>(includeInactive);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>Every component of type <typeparamref name="T"/> in scene order, as a snapshot.</summary>
+    public List<T> FindAll<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var root in _roots) list.AddRange(root.GetComponentsInChildren<T>(includeInactive));
+        return list;
+    }
+
+    /// <summary>The first active object with this name, in scene order.</summary>
+    public SceneObject? FindObject(string name) => FindObjectWhere(o => o.Name == name);
+
+    /// <summary>The first active object with this tag, in scene order.</summary>
+    public SceneObject? FindWithTag(string tag) => FindObjectWhere(o => o.Tag == tag);
+
+    public List<SceneObject> FindAllWithTag(string tag)
+    {
+        var list = new List<SceneObject>();
+        foreach (var root in _roots)
+        foreach (var obj in Lifecycle.Preorder(root))
+            if (obj.ActiveInHierarchy && obj.Tag == tag) list.Add(obj);
+        return list;
+    }
+
+    /// <summary>Every live object of the world, active or not, in scene order.</summary>
+    public List<SceneObject> AllObjects()
+    {
+        var list = new List<SceneObject>();
+        foreach (var root in _roots) list.AddRange(Lifecycle.Preorder(root));
+        return list;
+    }
+
+    private SceneObject? FindObjectWhere(Func<SceneObject, bool> match)
+    {
+        foreach (var root in _roots)
+        foreach (var obj in Lifecycle.Preorder(root))
+            if (obj.ActiveInHierarchy && match(obj)) return obj;
+        return null;
+    }
+}

@@ -1,0 +1,6 @@
+namespace Velkor.Engine.Logging;
+
+public interface ILogSink
+{
+    void Write(in LogEntry entry);
+}
