@@ -53,7 +53,7 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
 
     public string ToHtml()
     {
-        static int B(float v) => (int)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
-        return $"#{B(R):X2}{B(G):X2}{B(B):X2}";
+        static int Byte(float v) => (int)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
+        return $"#{Byte(R):X2}{Byte(G):X2}{Byte(B):X2}";
     }
 }
