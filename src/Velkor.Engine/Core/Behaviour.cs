@@ -111,7 +111,7 @@ public abstract class Behaviour : Component
     public void CancelCalls()
     {
         if (_calls is null) return;
-        foreach (var call in _calls) call.Cancel();
+        foreach (var call in _calls.ToArray()) call.Cancel();
         _calls.Clear();
     }
 

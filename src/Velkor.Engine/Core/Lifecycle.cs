@@ -26,14 +26,18 @@ internal sealed class Lifecycle(World world)
     public void StartBuilt(IReadOnlyList<SceneObject> built)
     {
         var components = new List<(Component Component, int Index)>();
-        foreach (var obj in built)
+        var members = new HashSet<SceneObject>(built);
+        foreach (var obj in built) obj.Mode = ObjectMode.Live;
+        // Scene order is hierarchy order: walk each built subtree from its top.
+        foreach (var top in built)
         {
-            obj.Mode = ObjectMode.Live;
-        }
-        foreach (var obj in built)
-        {
-            if (!obj.ActiveInHierarchy) continue;
-            foreach (var c in obj.Components) components.Add((c, components.Count));
+            var parent = top.Transform.Parent;
+            if (parent is not null && members.Contains(parent.Owner)) continue;
+            foreach (var obj in Preorder(top))
+            {
+                if (!members.Contains(obj) || !obj.ActiveInHierarchy) continue;
+                foreach (var c in obj.Components) components.Add((c, components.Count));
+            }
         }
         components.Sort(static (a, b) =>
         {
@@ -97,7 +101,7 @@ internal sealed class Lifecycle(World world)
             foreach (var (behaviour, _) in _runningStarts)
             {
                 behaviour.StartQueued = false;
-                if (!behaviour.IsEnabledNow || behaviour.HasStarted || behaviour.IsDestroyed) continue;
+                if (!behaviour.IsEnabledNow || behaviour.HasStarted || behaviour.IsDestroyed || IsDoomed(behaviour)) continue;
                 behaviour.HasStarted = true;
                 try
                 {

@@ -17,7 +17,9 @@ internal sealed class RoutineScheduler(World world)
     private List<DelayedCall> _calls = [];
     private List<DelayedCall> _callsSpare = [];
 
-    public int RoutineCount => _frame.Count + _endOfFrame.Count + _fixedStep.Count;
+    /// <summary>Routines still running; a stopped one may sit in a list until its phase comes round.</summary>
+    public int RoutineCount =>
+        _frame.Count(r => r.IsRunning) + _endOfFrame.Count(r => r.IsRunning) + _fixedStep.Count(r => r.IsRunning);
 
     public void Start(Routine routine) => Advance(routine);
 

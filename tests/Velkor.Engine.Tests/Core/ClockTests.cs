@@ -1,0 +1,60 @@
+namespace Velkor.Engine.Tests.Core;
+
+public sealed class ClockTests
+{
+    private sealed class FixedCounter : Behaviour
+    {
+        public int Steps { get; private set; }
+
+        public float SeenDelta { get; private set; }
+
+        protected internal override void OnFixedStep()
+        {
+            Steps++;
+            SeenDelta = World.Time.DeltaTime;
+        }
+    }
+
+    [Fact]
+    public void Frame_delta_is_clamped_to_a_third_of_a_second_and_scaled_while_unscaled_time_is_not()
+    {
+        using var f = new WorldFixture();
+        f.World.Time.TimeScale = 0.5f;
+
+        f.World.Step(2.0);
+
+        var time = f.World.Time;
+        Assert.Equal(1f / 3f * 0.5f, time.DeltaTime, 5);
+        Assert.Equal(2f, time.UnscaledDeltaTime, 5);
+        Assert.Equal(2.0, time.UnscaledTime, 5);
+        Assert.Equal(2.0, time.RealTimeSinceStartup, 5);
+        Assert.Equal(1, time.FrameCount);
+    }
+
+    [Fact]
+    public void Fixed_steps_follow_scaled_frame_time_in_steps_of_twenty_milliseconds()
+    {
+        using var f = new WorldFixture();
+        var counter = f.World.CreateObject("physics").AddComponent<FixedCounter>();
+
+        f.World.Step(0.05);
+        Assert.Equal(2, counter.Steps);
+        f.World.Step(0.05);
+        Assert.Equal(5, counter.Steps);
+        Assert.Equal(0.02f, counter.SeenDelta, 5);
+
+        f.World.Time.TimeScale = 0;
+        f.World.Step(0.5);
+        Assert.Equal(5, counter.Steps);
+    }
+
+    [Fact]
+    public void Wall_clock_rate_speeds_time_up()
+    {
+        var fast = new Engine.Time.WallClockTimeSource(rate: 1000);
+        var before = fast.Seconds;
+        SpinWait.SpinUntil(() => fast.Seconds - before > 0.5, TimeSpan.FromSeconds(2));
+        Assert.True(fast.Seconds - before > 0.5);
+        Assert.Throws<ArgumentOutOfRangeException>(() => new Engine.Time.WallClockTimeSource(0));
+    }
+}
