@@ -1,0 +1,39 @@
+namespace Velkor.Net;
+
+/// <summary>The room the client is in, as last reported by the server.</summary>
+public sealed class Room
+{
+    private readonly SortedDictionary<int, Player> _players = [];
+
+    internal Room(string name, byte maxPlayers, bool isOpen, bool isVisible, int masterClientId, PropertyTable properties, IReadOnlyList<string> lobbyKeys)
+    {
+        Name = name;
+        MaxPlayers = maxPlayers;
+        IsOpen = isOpen;
+        IsVisible = isVisible;
+        MasterClientId = masterClientId;
+        Properties = properties;
+        LobbyPropertyKeys = lobbyKeys;
+    }
+
+    public string Name { get; }
+    public byte MaxPlayers { get; internal set; }
+    public bool IsOpen { get; internal set; }
+    public bool IsVisible { get; internal set; }
+    public int MasterClientId { get; internal set; }
+    public IReadOnlyList<string> LobbyPropertyKeys { get; }
+    public int PlayerCount => _players.Count;
+
+    /// <summary>Players by actor number, ascending, the local player included.</summary>
+    public IReadOnlyDictionary<int, Player> Players => _players;
+
+    public IReadOnlyPropertyTable CustomProperties => Properties;
+
+    internal PropertyTable Properties { get; }
+
+    public Player? GetPlayer(int actorNumber) => _players.GetValueOrDefault(actorNumber);
+
+    internal void Add(Player player) => _players[player.ActorNumber] = player;
+
+    internal bool Remove(int actorNumber, out Player? player) => _players.Remove(actorNumber, out player);
+}

@@ -1,0 +1,184 @@
+using System.Buffers.Binary;
+using System.Numerics;
+using System.Text;
+
+namespace Velkor.Net;
+
+/// <summary>
+/// Strict reader of one received message. Every read checks the bytes left and the limits
+/// before allocating, so the memory a message can cost is bounded by its own size.
+/// </summary>
+public sealed class NetReader
+{
+    private static readonly UTF8Encoding StrictUtf8 = new(false, true);
+
+    private readonly byte[] _data;
+    private readonly CodecLimits _limits;
+    private int _position;
+
+    public NetReader(byte[] data, CodecLimits? limits = null)
+    {
+        _limits = limits ?? CodecLimits.Default;
+        if (data.Length > _limits.MaxMessageBytes) throw new CodecException($"Message of {data.Length} bytes exceeds {_limits.MaxMessageBytes}.");
+        _data = data;
+    }
+
+    public int Remaining => _data.Length - _position;
+
+    /// <summary>Fails when bytes are left over: a message must be exactly what its type says.</summary>
+    public void EnsureEnd()
+    {
+        if (Remaining != 0) throw new CodecException($"{Remaining} unexpected bytes after the message.");
+    }
+
+    public byte ReadByte() => Take(1)[0];
+
+    public bool ReadBool() => ReadByte() switch
+    {
+        0 => false,
+        1 => true,
+        var b => throw new CodecException($"Invalid boolean byte {b}."),
+    };
+
+    public short ReadShort() => BinaryPrimitives.ReadInt16LittleEndian(Take(2));
+
+    public ushort ReadUShort() => BinaryPrimitives.ReadUInt16LittleEndian(Take(2));
+
+    public int ReadInt() => BinaryPrimitives.ReadInt32LittleEndian(Take(4));
+
+    public long ReadLong() => BinaryPrimitives.ReadInt64LittleEndian(Take(8));
+
+    public float ReadFloat() => BinaryPrimitives.ReadSingleLittleEndian(Take(4));
+
+    public double ReadDouble() => BinaryPrimitives.ReadDoubleLittleEndian(Take(8));
+
+    public string ReadString()
+    {
+        int count = ReadUShort();
+        if (count > _limits.MaxStringBytes) throw new CodecException($"String of {count} bytes exceeds {_limits.MaxStringBytes}.");
+        try
+        {
+            return StrictUtf8.GetString(Take(count));
+        }
+        catch (DecoderFallbackException)
+        {
+            throw new CodecException("String is not valid UTF-8.");
+        }
+    }
+
+    /// <summary>A string field of the protocol with its own, usually tighter, length bound.</summary>
+    public string ReadString(int maxChars)
+    {
+        var value = ReadString();
+        if (value.Length > maxChars) throw new CodecException($"String of {value.Length} characters exceeds {maxChars}.");
+        return value;
+    }
+
+    public byte[] ReadBytes() => Take(ReadCount(1)).ToArray();
+
+    public Vector3 ReadVector3() => new(ReadFloat(), ReadFloat(), ReadFloat());
+
+    public Quaternion ReadQuaternion() => new(ReadFloat(), ReadFloat(), ReadFloat(), ReadFloat());
+
+    /// <summary>Reads a count and checks that that many items of at least the given size can still follow.</summary>
+    public int ReadCount(int minItemBytes)
+    {
+        int count = ReadUShort();
+        if (count > _limits.MaxCollectionCount) throw new CodecException($"Collection of {count} items exceeds {_limits.MaxCollectionCount}.");
+        if ((long)count * minItemBytes > Remaining) throw new CodecException($"Collection of {count} items is longer than the message.");
+        return count;
+    }
+
+    public object? ReadValue() => ReadValue(0);
+
+    public PropertyTable ReadTable() => ReadTable(0);
+
+    /// <summary>Reads an untagged array of values, as <see cref="NetWriter.WriteValueArray"/> writes it.</summary>
+    public object?[] ReadValueArray()
+    {
+        var values = new object?[ReadCount(1)];
+        for (var i = 0; i < values.Length; i++) values[i] = ReadValue(0);
+        return values;
+    }
+
+    private PropertyTable ReadTable(int depth)
+    {
+        var count = ReadCount(3);
+        var table = new PropertyTable();
+        for (var i = 0; i < count; i++)
+        {
+            var key = ReadString();
+            if (table.ContainsKey(key)) throw new CodecException($"Duplicate key '{key}'.");
+            table[key] = ReadValue(depth + 1);
+        }
+        return table;
+    }
+
+    private object? ReadValue(int depth)
+    {
+        if (depth > _limits.MaxDepth) throw new CodecException($"Values nest deeper than {_limits.MaxDepth}.");
+        var tag = ReadByte();
+        switch ((ValueTag)tag)
+        {
+            case ValueTag.Null: return null;
+            case ValueTag.False: return false;
+            case ValueTag.True: return true;
+            case ValueTag.Byte: return ReadByte();
+            case ValueTag.Short: return ReadShort();
+            case ValueTag.Int: return ReadInt();
+            case ValueTag.Long: return ReadLong();
+            case ValueTag.Float: return ReadFloat();
+            case ValueTag.Double: return ReadDouble();
+            case ValueTag.String: return ReadString();
+            case ValueTag.ByteArray: return ReadBytes();
+            case ValueTag.IntArray:
+            {
+                var values = new int[ReadCount(4)];
+                for (var i = 0; i < values.Length; i++) values[i] = ReadInt();
+                return values;
+            }
+            case ValueTag.FloatArray:
+            {
+                var values = new float[ReadCount(4)];
+                for (var i = 0; i < values.Length; i++) values[i] = ReadFloat();
+                return values;
+            }
+            case ValueTag.StringArray:
+            {
+                var values = new string[ReadCount(2)];
+                for (var i = 0; i < values.Length; i++) values[i] = ReadString();
+                return values;
+            }
+            case ValueTag.ObjectArray:
+            {
+                var values = new object?[ReadCount(1)];
+                for (var i = 0; i < values.Length; i++) values[i] = ReadValue(depth + 1);
+                return values;
+            }
+            case ValueTag.StringTable: return ReadTable(depth);
+            case ValueTag.ByteTable:
+            {
+                var count = ReadCount(2);
+                var table = new Dictionary<byte, object?>(count);
+                for (var i = 0; i < count; i++)
+                {
+                    var key = ReadByte();
+                    if (!table.TryAdd(key, ReadValue(depth + 1))) throw new CodecException($"Duplicate key {key}.");
+                }
+                return table;
+            }
+            case ValueTag.Vector3: return ReadVector3();
+            case ValueTag.Vector4: return new Vector4(ReadFloat(), ReadFloat(), ReadFloat(), ReadFloat());
+            case ValueTag.Quaternion: return ReadQuaternion();
+            default: throw new CodecException($"Unknown value tag {tag}.");
+        }
+    }
+
+    private ReadOnlySpan<byte> Take(int count)
+    {
+        if (count > Remaining) throw new CodecException("Message ends early.");
+        var span = _data.AsSpan(_position, count);
+        _position += count;
+        return span;
+    }
+}

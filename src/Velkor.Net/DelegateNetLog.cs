@@ -1,0 +1,8 @@
+namespace Velkor.Net;
+
+/// <summary>Adapts a plain text sink; warnings get a prefix.</summary>
+public sealed class DelegateNetLog(Action<string> sink) : INetLog
+{
+    public void Info(string message) => sink(message);
+    public void Warning(string message) => sink("WARN " + message);
+}

@@ -1,0 +1,16 @@
+namespace Velkor.Net;
+
+/// <summary>What the server knows of one connected client.</summary>
+internal sealed class ServerConnection(int id, double now)
+{
+    public int Id { get; } = id;
+    public double LastHeard { get; set; } = now;
+    public RegionLobby? Region { get; set; }
+    public bool InLobby { get; set; }
+    public string Nickname { get; set; } = "";
+    public PropertyTable Properties { get; set; } = new();
+    public ServerRoom? Room { get; set; }
+    public int ActorNumber { get; set; }
+
+    public string Describe() => Room is null ? $"connection {Id}" : $"connection {Id} (actor {ActorNumber} in '{Room.Name}')";
+}

@@ -1,0 +1,200 @@
+namespace Velkor.Net;
+
+/// <summary>Encodes the server's messages; each call returns a finished message ready to send to any number of connections.</summary>
+internal sealed class ServerMessages(CodecLimits limits)
+{
+    private readonly NetWriter _writer = new(limits);
+
+    public byte[] Simple(ServerOp op) => Begin(op).ToArray();
+
+    public byte[] Welcome(double serverTime, string region)
+    {
+        var w = Begin(ServerOp.Welcome);
+        w.WriteDouble(serverTime);
+        w.WriteString(region);
+        return w.ToArray();
+    }
+
+    public byte[] Pong(double clientTime, double serverTime)
+    {
+        var w = Begin(ServerOp.Pong);
+        w.WriteDouble(clientTime);
+        w.WriteDouble(serverTime);
+        return w.ToArray();
+    }
+
+    public byte[] RoomList(ServerOp op, IEnumerable<ServerRoom> rooms)
+    {
+        var list = rooms.ToList();
+        var w = Begin(op);
+        w.WriteCount(list.Count);
+        foreach (var room in list)
+        {
+            w.WriteString(room.Name);
+            w.WriteBool(false);
+            w.WriteByte((byte)room.Members.Count);
+            w.WriteByte(room.MaxPlayers);
+            w.WriteBool(room.IsOpen);
+            w.WriteTable(new PropertyTable(room.Properties.Where(p => room.LobbyKeys.Contains(p.Key))));
+        }
+        return w.ToArray();
+    }
+
+    public byte[] RoomRemoved(string name)
+    {
+        var w = Begin(ServerOp.RoomListUpdate);
+        w.WriteCount(1);
+        w.WriteString(name);
+        w.WriteBool(true);
+        return w.ToArray();
+    }
+
+    public byte[] EnterFailed(bool creating, short code, string message)
+    {
+        var w = Begin(ServerOp.EnterFailed);
+        w.WriteBool(creating);
+        w.WriteShort(code);
+        w.WriteString(message);
+        return w.ToArray();
+    }
+
+    public byte[] RoomJoined(ServerRoom room, int actor, bool created)
+    {
+        var w = Begin(ServerOp.RoomJoined);
+        w.WriteBool(created);
+        w.WriteInt(actor);
+        w.WriteString(room.Name);
+        w.WriteByte(room.MaxPlayers);
+        w.WriteBool(room.IsOpen);
+        w.WriteBool(room.IsVisible);
+        w.WriteInt(room.MasterActor);
+        w.WriteTable(room.Properties);
+        w.WriteCount(room.LobbyKeys.Count);
+        foreach (var key in room.LobbyKeys) w.WriteString(key);
+        w.WriteCount(room.Members.Count);
+        foreach (var member in room.Members.Values) WritePlayer(w, member);
+        return w.ToArray();
+    }
+
+    public byte[] PlayerEntered(ServerConnection connection)
+    {
+        var w = Begin(ServerOp.PlayerEntered);
+        WritePlayer(w, connection);
+        return w.ToArray();
+    }
+
+    public byte[] PlayerLeft(int actor) => WithInt(ServerOp.PlayerLeft, actor);
+
+    public byte[] MasterChanged(int actor) => WithInt(ServerOp.MasterChanged, actor);
+
+    public byte[] Destroy(int viewId) => WithInt(ServerOp.Destroy, viewId);
+
+    public byte[] RoomFlags(ServerRoom room)
+    {
+        var w = Begin(ServerOp.RoomFlags);
+        w.WriteBool(room.IsOpen);
+        w.WriteBool(room.IsVisible);
+        w.WriteByte(room.MaxPlayers);
+        return w.ToArray();
+    }
+
+    public byte[] PropertiesChanged(int target, int sender, int requestId, PropertyTable properties)
+    {
+        var w = Begin(ServerOp.PropertiesChanged);
+        w.WriteInt(target);
+        w.WriteInt(sender);
+        w.WriteInt(requestId);
+        w.WriteTable(properties);
+        return w.ToArray();
+    }
+
+    public byte[] PropertiesRefused(int requestId, short code, string message)
+    {
+        var w = Begin(ServerOp.PropertiesRefused);
+        w.WriteInt(requestId);
+        w.WriteShort(code);
+        w.WriteString(message);
+        return w.ToArray();
+    }
+
+    public byte[] Error(ClientOp op, short code, string message)
+    {
+        var w = Begin(ServerOp.Error);
+        w.WriteByte((byte)op);
+        w.WriteShort(code);
+        w.WriteString(message);
+        return w.ToArray();
+    }
+
+    public byte[] Event(byte code, int sender, object? content)
+    {
+        var w = Begin(ServerOp.Event);
+        w.WriteByte(code);
+        w.WriteInt(sender);
+        w.WriteValue(content);
+        return w.ToArray();
+    }
+
+    public byte[] RemoteCall(int viewId, string method, int sender, double sentTime, object?[] args)
+    {
+        var w = Begin(ServerOp.RemoteCall);
+        w.WriteInt(viewId);
+        w.WriteString(method);
+        w.WriteInt(sender);
+        w.WriteDouble(sentTime);
+        w.WriteValueArray(args);
+        return w.ToArray();
+    }
+
+    public byte[] Instantiate(InstantiationRecord record)
+    {
+        var w = Begin(ServerOp.Instantiate);
+        w.WriteInt(record.ViewId);
+        w.WriteInt(record.OwnerActor);
+        w.WriteString(record.Template);
+        w.WriteVector3(record.Position);
+        w.WriteQuaternion(record.Rotation);
+        w.WriteBool(record.Data is not null);
+        if (record.Data is not null) w.WriteValueArray(record.Data);
+        return w.ToArray();
+    }
+
+    public byte[] Stream(int viewId, int sender, double sentTime, byte[] data)
+    {
+        var w = Begin(ServerOp.Stream);
+        w.WriteInt(viewId);
+        w.WriteInt(sender);
+        w.WriteDouble(sentTime);
+        w.WriteBytes(data);
+        return w.ToArray();
+    }
+
+    public byte[] Nickname(int actor, string nickname)
+    {
+        var w = Begin(ServerOp.Nickname);
+        w.WriteInt(actor);
+        w.WriteString(nickname);
+        return w.ToArray();
+    }
+
+    private static void WritePlayer(NetWriter w, ServerConnection connection)
+    {
+        w.WriteInt(connection.ActorNumber);
+        w.WriteString(connection.Nickname);
+        w.WriteTable(connection.Properties);
+    }
+
+    private byte[] WithInt(ServerOp op, int value)
+    {
+        var w = Begin(op);
+        w.WriteInt(value);
+        return w.ToArray();
+    }
+
+    private NetWriter Begin(ServerOp op)
+    {
+        _writer.Reset();
+        _writer.WriteByte((byte)op);
+        return _writer;
+    }
+}

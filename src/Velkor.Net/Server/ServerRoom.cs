@@ -1,0 +1,40 @@
+namespace Velkor.Net;
+
+/// <summary>A room on the server: its members by actor number, properties and replay list.</summary>
+internal sealed class ServerRoom(RegionLobby region, string name, RoomOptions options)
+{
+    public RegionLobby Region { get; } = region;
+    public string Name { get; } = name;
+    public byte MaxPlayers { get; set; } = options.MaxPlayers == 0 ? byte.MaxValue : options.MaxPlayers;
+    public bool IsOpen { get; set; } = options.IsOpen;
+    public bool IsVisible { get; set; } = options.IsVisible;
+    public PropertyTable Properties { get; } = options.CustomProperties?.Clone() ?? new PropertyTable();
+    public IReadOnlyList<string> LobbyKeys { get; } = options.LobbyPropertyKeys?.ToArray() ?? [];
+    public SortedDictionary<int, ServerConnection> Members { get; } = [];
+    public int MasterActor { get; set; }
+    public List<ReplayItem> Replay { get; } = [];
+
+    /// <summary>Owners of networked objects by view id.</summary>
+    public Dictionary<int, int> InstantiatedOwners { get; } = [];
+
+    private int _lastActor;
+
+    public int NextActorNumber() => ++_lastActor;
+
+    /// <summary>
+    /// The actor owning a view: the instantiating actor, else the actor whose id range holds it;
+    /// 0 for scene views, which belong to whoever is master.
+    /// </summary>
+    public int OwnerOf(int viewId) =>
+        InstantiatedOwners.TryGetValue(viewId, out var owner) ? owner
+        : viewId >= ProtocolLimits.ViewIdsPerActor ? viewId / ProtocolLimits.ViewIdsPerActor
+        : 0;
+
+    public bool Controls(int actor, int viewId)
+    {
+        var owner = OwnerOf(viewId);
+        return owner == actor || (owner == 0 && actor == MasterActor);
+    }
+
+    public bool Listed => IsVisible;
+}

@@ -1,0 +1,19 @@
+namespace Velkor.Net;
+
+/// <summary>Tunables of a <see cref="NetServer"/>.</summary>
+public sealed record ServerSettings
+{
+    public IReadOnlyList<string> Regions { get; init; } = ["eu", "us", "asia"];
+    public int MaxConnections { get; init; } = 2000;
+
+    /// <summary>A connection the server has not heard from for this long is closed.</summary>
+    public double ConnectionTimeoutSeconds { get; init; } = 10;
+
+    /// <summary>A non-master may take over the mastership once the master has been silent this long.</summary>
+    public double MasterSilenceSeconds { get; init; } = 3;
+
+    /// <summary>Bound on the instantiations and buffered calls one room keeps for later joiners.</summary>
+    public int MaxReplayItemsPerRoom { get; init; } = 4096;
+
+    public CodecLimits Limits { get; init; } = CodecLimits.Default;
+}

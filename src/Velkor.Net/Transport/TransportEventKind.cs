@@ -1,0 +1,8 @@
+namespace Velkor.Net;
+
+public enum TransportEventKind : byte
+{
+    Connected,
+    Data,
+    Disconnected,
+}

@@ -1,0 +1,80 @@
+using LiteNetLib;
+
+namespace Velkor.Net;
+
+/// <summary>Client transport over LiteNetLib; the endpoint is "host:port". Events are collected when the owner polls.</summary>
+public sealed class UdpClientTransport : IClientTransport
+{
+    private readonly UdpSettings _settings;
+    private readonly NetManager _manager;
+    private readonly Queue<TransportEvent> _events = new();
+    private NetPeer? _peer;
+
+    public UdpClientTransport(UdpSettings? settings = null)
+    {
+        _settings = settings ?? new UdpSettings();
+        var listener = new EventBasedNetListener();
+        listener.PeerConnectedEvent += peer =>
+        {
+            if (peer == _peer) _events.Enqueue(new TransportEvent(TransportEventKind.Connected, peer.Id));
+        };
+        listener.NetworkReceiveEvent += (peer, reader, _, _) =>
+        {
+            if (peer == _peer) _events.Enqueue(new TransportEvent(TransportEventKind.Data, peer.Id, reader.GetRemainingBytes()));
+        };
+        listener.PeerDisconnectedEvent += (peer, info) =>
+        {
+            if (peer != _peer) return;
+            _peer = null;
+            _events.Enqueue(new TransportEvent(TransportEventKind.Disconnected, peer.Id, Reason: info.Reason switch
+            {
+                DisconnectReason.ConnectionFailed or DisconnectReason.ConnectionRejected => TransportCloseReason.ConnectFailed,
+                DisconnectReason.Timeout => TransportCloseReason.Timeout,
+                _ => TransportCloseReason.ClosedByRemote,
+            }, RemoteReason: info.AdditionalData.AvailableBytes > 0 ? info.AdditionalData.GetByte() : null));
+        };
+        _manager = UdpChannels.CreateManager(listener, _settings);
+        if (!_manager.Start()) throw new InvalidOperationException("Cannot open a UDP socket.");
+    }
+
+    public void Connect(string endpoint)
+    {
+        if (_peer is not null) throw new InvalidOperationException("Already connected.");
+        var colon = endpoint.LastIndexOf(':');
+        if (colon <= 0 || !int.TryParse(endpoint.AsSpan(colon + 1), out var port) || port is <= 0 or > 65535)
+        {
+            _events.Enqueue(new TransportEvent(TransportEventKind.Disconnected, 0, Reason: TransportCloseReason.ConnectFailed));
+            return;
+        }
+        _peer = _manager.Connect(endpoint[..colon], port, _settings.ConnectionKey);
+        if (_peer is null) _events.Enqueue(new TransportEvent(TransportEventKind.Disconnected, 0, Reason: TransportCloseReason.ConnectFailed));
+    }
+
+    public void Send(ReadOnlySpan<byte> message, Delivery delivery)
+    {
+        if (_peer is null) return;
+        var (channel, method) = UdpChannels.For(delivery);
+        UdpSend.Try(_peer, message, channel, method);
+    }
+
+    public void Disconnect()
+    {
+        if (_peer is not { } peer) return;
+        _peer = null;
+        _manager.DisconnectPeer(peer);
+        _events.Clear();
+        _events.Enqueue(new TransportEvent(TransportEventKind.Disconnected, peer.Id, Reason: TransportCloseReason.ClosedLocally));
+    }
+
+    public bool TryReceive(out TransportEvent transportEvent)
+    {
+        if (_events.Count == 0) _manager.PollEvents();
+        return _events.TryDequeue(out transportEvent);
+    }
+
+    public void Dispose()
+    {
+        Disconnect();
+        _manager.Stop(true);
+    }
+}

@@ -1,0 +1,88 @@
+using System.Numerics;
+
+namespace Velkor.Net.Tests;
+
+public class CodecTests
+{
+    internal static readonly object?[] Samples =
+    [
+        null, true, false, (byte)200, (short)-3, 42, -7L, 1.5f, 2.25, "héllo", Array.Empty<byte>(),
+        new byte[] { 1, 2 }, new[] { 1, -2 }, new[] { 0.5f }, new[] { "a", "" },
+        new object?[] { 1, "x", null, new object?[] { 2L } },
+        new PropertyTable { ["a"] = 1, ["b"] = new PropertyTable { ["c"] = "d" } },
+        new Dictionary<byte, object?> { [0] = 1, [7] = new[] { 1f, 2f } },
+        new Vector3(1, 2, 3), new Vector4(1, 2, 3, 4), new Quaternion(0, 0, 0, 1),
+    ];
+
+    public static TheoryData<object?> Values => new(Samples);
+
+    [Theory]
+    [MemberData(nameof(Values))]
+    public void Every_value_of_the_closed_list_round_trips_with_its_exact_type(object? value)
+    {
+        var writer = new NetWriter();
+        writer.WriteValue(value);
+        var reader = new NetReader(writer.ToArray());
+
+        var read = reader.ReadValue();
+
+        reader.EnsureEnd();
+        Assert.Equal(value?.GetType(), read?.GetType());
+        Assert.True(ValueEquality.AreEqual(value, read));
+    }
+
+    [Fact]
+    public void A_property_table_keeps_the_order_its_keys_were_written_in()
+    {
+        var writer = new NetWriter();
+        writer.WriteTable(new PropertyTable { ["z"] = 1, ["a"] = null, ["m"] = 2 });
+        Assert.Equal(["z", "a", "m"], new NetReader(writer.ToArray()).ReadTable().Keys);
+    }
+
+    public static TheoryData<object> Unsendable => new()
+    {
+        new List<int>(), DateTime.UnixEpoch, 1u, new Dictionary<string, object?>(), new string[] { null! },
+        new string('x', 9000), new int[9000],
+    };
+
+    [Theory]
+    [MemberData(nameof(Unsendable))]
+    public void Values_outside_the_list_or_its_limits_are_refused_when_written(object value) =>
+        Assert.Throws<CodecException>(() => new NetWriter().WriteValue(value));
+
+    [Fact]
+    public void Nesting_beyond_the_depth_limit_is_refused_both_ways()
+    {
+        object? deep = 1;
+        for (var i = 0; i < 12; i++) deep = new object?[] { deep };
+        Assert.Throws<CodecException>(() => new NetWriter().WriteValue(deep));
+
+        var bytes = Enumerable.Repeat(new byte[] { (byte)ValueTag.ObjectArray, 1, 0 }, 12).SelectMany(b => b).Append((byte)ValueTag.Null).ToArray();
+        Assert.Throws<CodecException>(() => new NetReader(bytes).ReadValue());
+    }
+
+    public static TheoryData<byte[]> Malformed => new()
+    {
+        new byte[] { 99 },
+        new byte[] { (byte)ValueTag.Int, 1, 2 },
+        new byte[] { (byte)ValueTag.IntArray, 0xFF, 0x1F },
+        new byte[] { (byte)ValueTag.String, 2, 0, 0xC3, 0x28 },
+        new byte[] { (byte)ValueTag.StringTable, 2, 0, 1, 0, (byte)'k', 0, 1, 0, (byte)'k', 0 },
+        new byte[] { (byte)ValueTag.ByteArray, 10, 0, 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Malformed))]
+    public void Malformed_input_raises_the_codec_exception(byte[] bytes) =>
+        Assert.Throws<CodecException>(() => new NetReader(bytes).ReadValue());
+
+    [Fact]
+    public void Check_and_set_equality_needs_the_exact_type_and_content()
+    {
+        Assert.False(ValueEquality.AreEqual(1, 1L));
+        Assert.False(ValueEquality.AreEqual(1, null));
+        Assert.True(ValueEquality.AreEqual(new[] { 1, 2 }, new[] { 1, 2 }));
+        Assert.False(ValueEquality.AreEqual(new[] { 1, 2 }, new[] { 2, 1 }));
+        Assert.True(ValueEquality.AreEqual(new object?[] { "a", new byte[] { 1 } }, new object?[] { "a", new byte[] { 1 } }));
+    }
+}

@@ -1,0 +1,105 @@
+using System.Diagnostics;
+
+namespace Velkor.Net.Tests;
+
+/// <summary>The service over real UDP sockets on 127.0.0.1, pumped by the test thread.</summary>
+public sealed class UdpTests : IDisposable
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(20);
+
+    private readonly WallClock _clock = new();
+    private readonly UdpServerTransport _transport = new(0);
+    private readonly NetServer _server;
+    private readonly List<NetClient> _clients = [];
+
+    public UdpTests() => _server = new NetServer(_transport, _clock);
+
+    [Fact]
+    public void Two_clients_meet_in_a_room_and_exchange_properties_events_and_streams()
+    {
+        var a = InRoom();
+        var b = InRoom();
+        var roomEcho = false;
+        a.RoomPropertiesUpdated += _ => roomEcho = true;
+        NetEvent? heard = null;
+        b.EventReceived += e => heard = e;
+        StreamMessage? stream = null;
+        a.StreamReceived += s => stream = s;
+
+        a.SetRoomProperties(new() { ["MIN_P"] = 2 });
+        a.RaiseEvent(1, 1, EventReceivers.Others, reliable: false);
+        Until(() => roomEcho && heard is not null);
+        Until(() =>
+        {
+            b.SendStream(2001, [4, 2]);
+            return stream is not null;
+        });
+
+        Assert.Equal(2, b.CurrentRoom!.CustomProperties["MIN_P"]);
+        Assert.Equal(2, a.CurrentRoom!.PlayerCount);
+        Assert.Equal(1, heard!.Sender);
+        Assert.Equal([4, 2], stream!.Data);
+        Assert.InRange(Math.Abs(a.ServerTime - b.ServerTime), 0, 0.05);
+    }
+
+    [Fact]
+    public void A_malformed_datagram_closes_only_its_connection()
+    {
+        var member = InRoom();
+        using var raw = new UdpClientTransport();
+        raw.Connect($"127.0.0.1:{_transport.Port}");
+        TransportEvent seen = default;
+        Until(() => raw.TryReceive(out seen) && seen.Kind == TransportEventKind.Connected);
+
+        raw.Send([0xEE, 1, 2], Delivery.ReliableOrdered);
+        Until(() => raw.TryReceive(out seen) && seen.Kind == TransportEventKind.Disconnected);
+
+        Assert.Equal((byte)CloseReason.ProtocolError, seen.RemoteReason);
+        Assert.True(member.InRoom);
+        Assert.Equal(1, _server.ConnectionCount);
+    }
+
+    [Fact]
+    public void A_client_disconnect_removes_its_player_from_the_room()
+    {
+        var a = InRoom();
+        var b = InRoom();
+        var disconnects = 0;
+        b.Disconnected += _ => disconnects++;
+
+        b.Disconnect();
+        Until(() => a.CurrentRoom!.PlayerCount == 1 && disconnects == 1);
+
+        Assert.Equal(DisconnectCause.DisconnectByClientLogic, b.LastDisconnectCause);
+    }
+
+    public void Dispose()
+    {
+        foreach (var client in _clients) client.Dispose();
+        _server.Dispose();
+    }
+
+    private NetClient InRoom()
+    {
+        var client = new NetClient(new UdpClientTransport(), _clock, new ClientSettings { Endpoint = $"127.0.0.1:{_transport.Port}" });
+        _clients.Add(client);
+        client.Connect("eu");
+        Until(() => client.IsConnectedAndReady);
+        client.JoinOrCreateRoom("UdpRoom", new RoomOptions { MaxPlayers = 4 });
+        Until(() => client.InRoom);
+        return client;
+    }
+
+    private void Until(Func<bool> condition)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!condition())
+        {
+            Assert.True(watch.Elapsed < Timeout, "Timed out waiting on the UDP link.");
+            _server.Poll();
+            foreach (var client in _clients) client.Service();
+            // Real sockets: give the network threads a moment rather than spinning.
+            Thread.Sleep(1);
+        }
+    }
+}
