@@ -128,7 +128,7 @@ public sealed partial class World : IDisposable
         _hookAssemblies = hookAssemblies;
         RunHooks<BeforeFirstSceneAttribute>();
         var operation = new SceneLoadOperation(firstScene);
-        WithMainThreadContext(() => PerformLoad(firstScene, operation));
+        WithMainThreadContext(world => world.PerformLoad(firstScene, operation));
         return operation;
     }
 
@@ -136,7 +136,7 @@ public sealed partial class World : IDisposable
     public void RunFrame()
     {
         ThrowIfDisposed();
-        WithMainThreadContext(RunFramePhases);
+        WithMainThreadContext(static world => world.RunFramePhases());
     }
 
     /// <summary>Test helper: advances a <see cref="ManualTimeSource"/> by <paramref name="seconds"/> and runs one frame.</summary>
@@ -181,11 +181,11 @@ public sealed partial class World : IDisposable
     public void Dispose()
     {
         if (IsDisposed) return;
-        WithMainThreadContext(() =>
+        WithMainThreadContext(static world =>
         {
-            foreach (var root in _roots.ToArray()) DestroyImmediately(root);
-            _destroyQueue.Clear();
-            foreach (var system in _systems.ToArray()) RunSystem(system, static s => s.Shutdown());
+            foreach (var root in world._roots.ToArray()) world.DestroyImmediately(root);
+            world._destroyQueue.Clear();
+            foreach (var system in world._systems.ToArray()) RunSystem(system, static s => s.Shutdown());
         });
         _systems.Clear();
         Templates.Clear();
@@ -205,7 +205,17 @@ public sealed partial class World : IDisposable
                 Lifecycle.RunPendingStarts();
                 Lifecycle.RunFixedStep();
                 var dt = Time.FixedDeltaTime;
-                foreach (var system in _systems) RunSystem(system, s => s.FixedStep(dt));
+                foreach (var system in _systems)
+                {
+                    try
+                    {
+                        system.FixedStep(dt);
+                    }
+                    catch (Exception e)
+                    {
+                        Log.Exception(e, $"{e.GetType().Name} in system {system.GetType().Name}: {e.Message}");
+                    }
+                }
                 Routines.ResumeFixedStep();
             }
             finally
@@ -249,14 +259,15 @@ public sealed partial class World : IDisposable
         }
     }
 
-    private void WithMainThreadContext(Action action)
+    // Takes the world as a parameter so per-frame callers can pass a static lambda and allocate nothing.
+    private void WithMainThreadContext(Action<World> action)
     {
         var previous = SynchronizationContext.Current;
         MainThread.BindToCurrentThread();
         SynchronizationContext.SetSynchronizationContext(MainThread);
         try
         {
-            action();
+            action(this);
         }
         finally
         {

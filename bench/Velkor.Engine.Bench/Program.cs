@@ -1,0 +1,3 @@
+using BenchmarkDotNet.Running;
+
+BenchmarkSwitcher.FromAssembly(typeof(Velkor.Engine.Bench.FrameBenchmark).Assembly).Run(args);
