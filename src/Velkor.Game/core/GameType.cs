@@ -1,0 +1,7 @@
+namespace Velkor;
+
+public enum GameType
+{
+    Race = 0,
+    BattleRoyale = 1,
+}
