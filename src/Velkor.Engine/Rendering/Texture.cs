@@ -22,7 +22,7 @@ public abstract class Texture
 
     public int Revision { get; protected set; }
 
-    public bool IsReleased { get; private set; }
+    public bool IsReleased { get; protected set; }
 
     /// <summary>Frees the GPU copy; the desktop program drops it on its next frame.</summary>
     public virtual void Release() => IsReleased = true;
