@@ -1,0 +1,7 @@
+namespace Velkor.Engine.UI;
+
+/// <summary>Lays its children out left to right (see <see cref="LayoutGroup"/>).</summary>
+public sealed class HorizontalLayoutGroup : LayoutGroup
+{
+    private protected override bool IsVertical => false;
+}

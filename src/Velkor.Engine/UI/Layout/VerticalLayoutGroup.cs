@@ -1,0 +1,7 @@
+namespace Velkor.Engine.UI;
+
+/// <summary>Lays its children out top to bottom (see <see cref="LayoutGroup"/>).</summary>
+public sealed class VerticalLayoutGroup : LayoutGroup
+{
+    private protected override bool IsVertical => true;
+}
