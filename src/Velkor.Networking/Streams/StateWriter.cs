@@ -1,0 +1,43 @@
+using System.Numerics;
+using Velkor.Net;
+
+namespace Velkor.Networking;
+
+/// <summary>
+/// One observed component's section of a state-stream message. Values are written with their
+/// wire types, so the reading side can check each one.
+/// </summary>
+public sealed class StateWriter
+{
+    private readonly NetWriter _writer = new();
+
+    internal StateWriter(NetworkView view, double sentServerTime)
+    {
+        View = view;
+        SentServerTime = sentServerTime;
+    }
+
+    public NetworkView View { get; }
+
+    /// <summary>The shared time the message is stamped with.</summary>
+    public double SentServerTime { get; }
+
+    public bool IsEmpty => _writer.Length == 0;
+
+    internal ReadOnlySpan<byte> Written => _writer.WrittenSpan;
+
+    public void WriteBool(bool value) => _writer.WriteValue(value);
+
+    public void WriteInt(int value) => _writer.WriteValue(value);
+
+    public void WriteFloat(float value) => _writer.WriteValue(value);
+
+    public void WriteDouble(double value) => _writer.WriteValue(value);
+
+    public void WriteVector3(Vector3 value) => _writer.WriteValue(value);
+
+    public void WriteQuaternion(Quaternion value) => _writer.WriteValue(value);
+
+    /// <summary>Any value of the wire's closed list (strings, arrays, tables ...); others throw.</summary>
+    public void WriteValue(object? value) => _writer.WriteValue(value);
+}

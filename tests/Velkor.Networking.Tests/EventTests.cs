@@ -1,0 +1,35 @@
+using Velkor.Net;
+using Velkor.Networking.Tests.Support;
+
+namespace Velkor.Networking.Tests;
+
+public sealed class EventTests
+{
+    private sealed class Receiver : NetworkBehaviour, IEventReceiver
+    {
+        protected override void OnEnable() => Network.AddEventReceiver(this);
+
+        protected override void OnDisable() => Network.RemoveEventReceiver(this);
+
+        public void OnEvent(NetEvent netEvent) =>
+            Journal.Write(World, $"{Owner.Name}: {netEvent.Code} {string.Join("/", (object?[])netEvent.Content!)} from {netEvent.Sender}");
+    }
+
+    [Fact]
+    public void Raised_events_reach_the_enabled_receivers_of_each_client_with_code_content_and_sender()
+    {
+        using var rig = new NetworkRig();
+        var a = rig.InRoom("a");
+        var b = rig.InRoom("b");
+        a.Add<Receiver>("r");
+        b.Add<Receiver>("r1");
+        b.Add<Receiver>("r2");
+        b.Add<Receiver>("off").Enabled = false;
+
+        a.Session.RaiseEvent(21, new object?[] { 7, 2.5f }, EventReceivers.All);
+        rig.Settle();
+
+        Assert.Equal([$"r: 21 7/2.5 from {a.Actor}"], a.Lines);
+        Assert.Equal([$"r1: 21 7/2.5 from {a.Actor}", $"r2: 21 7/2.5 from {a.Actor}"], b.Lines);
+    }
+}

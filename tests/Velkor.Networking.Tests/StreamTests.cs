@@ -1,0 +1,125 @@
+using System.Numerics;
+using Velkor.Engine;
+using Velkor.Engine.Logging;
+using Velkor.Networking.Tests.Support;
+
+namespace Velkor.Networking.Tests;
+
+public sealed class StreamTests
+{
+    /// <summary>Writes three values on the owner and reads none of them on the copies.</summary>
+    private sealed class Talker : Behaviour, IStreamObserver
+    {
+        public void OnSerialize(StateWriter writer)
+        {
+            writer.WriteInt(99);
+            writer.WriteValue("noise");
+            writer.WriteBool(true);
+        }
+
+        public void OnDeserialize(StateReader reader) { }
+    }
+
+    /// <summary>Writes a float but expects an int: its section is refused on the copies.</summary>
+    private sealed class Confused : Behaviour, IStreamObserver
+    {
+        public void OnSerialize(StateWriter writer) => writer.WriteFloat(1.5f);
+
+        public void OnDeserialize(StateReader reader) => Journal.Write(World, $"confused read {reader.ReadInt()}");
+    }
+
+    private sealed class Mover : Behaviour, IStreamObserver
+    {
+        public Vector3 Position { get; set; }
+
+        public int Gear { get; set; }
+
+        public void OnSerialize(StateWriter writer)
+        {
+            writer.WriteVector3(Position);
+            writer.WriteInt(Gear);
+            Journal.Write(World, $"wrote at {World.Time.UnscaledTime:F2}");
+        }
+
+        public void OnDeserialize(StateReader reader)
+        {
+            Position = reader.ReadVector3();
+            Gear = reader.ReadInt();
+            Journal.Write(World, $"read {Position} {Gear} from {reader.SenderActor} recent {Math.Abs(reader.View.Session.Client!.ServerTime - reader.SentServerTime) < 0.5}");
+        }
+    }
+
+    private static void SetUp(Peer peer) =>
+        peer.World.Templates.Register("Car", root =>
+        {
+            var view = root.AddComponent<NetworkView>();
+            var talker = root.AddComponent<Talker>();
+            var confused = root.AddComponent<Confused>();
+            var mover = root.AddComponent<Mover>();
+            view.SetObserved(talker, confused, mover);
+        });
+
+    [Fact]
+    public void Each_observed_component_reads_its_own_section_whatever_the_others_read()
+    {
+        using var rig = new NetworkRig(SetUp);
+        var a = rig.InRoom("a");
+        var b = rig.InRoom("b");
+        var car = a.Session.Instantiate("Car", Vector3.Zero, Quaternion.Identity)!;
+        var id = car.GetComponent<NetworkView>()!.ViewId;
+        rig.Settle();
+        using var log = LogCapture.Start();
+        b.Lines.Clear();
+
+        var mover = car.GetComponent<Mover>()!;
+        mover.Position = new Vector3(4, 5, 6);
+        mover.Gear = 3;
+        rig.Pump(8);
+
+        var copy = b.Session.FindView(id)!.Owner.GetComponent<Mover>()!;
+        Assert.Equal(new Vector3(4, 5, 6), copy.Position);
+        Assert.Equal(3, copy.Gear);
+        Assert.Contains($"read <4, 5, 6> 3 from {a.Actor} recent True", b.Lines);
+        Assert.DoesNotContain(b.Lines, l => l.StartsWith("confused"));
+        Assert.Contains($"State stream section 1 of view {id} ('Car') for Confused dropped: Expected Int32, found Single.", log.Warnings);
+        Assert.DoesNotContain(a.Lines, l => l.StartsWith("read"));
+    }
+
+    [Theory]
+    [InlineData(30, 30)]
+    [InlineData(10, 20)]
+    public void The_owner_serializes_at_the_serialization_rate(int serializationRate, int sendRate)
+    {
+        using var rig = new NetworkRig(SetUp);
+        var a = rig.InRoom("a");
+        a.Session.SerializationRate = serializationRate;
+        a.Session.SendRate = sendRate;
+        a.Session.Instantiate("Car", Vector3.Zero, Quaternion.Identity);
+        a.Lines.Clear();
+
+        rig.Pump(100);
+
+        var times = a.Lines.Select(l => double.Parse(l["wrote at ".Length..])).ToList();
+        var gaps = times.Zip(times.Skip(1), (earlier, later) => later - earlier);
+        Assert.All(gaps, gap => Assert.InRange(gap, 1.0 / serializationRate - 0.0101, 1.0 / serializationRate + 0.0101));
+        Assert.InRange(times[^1] - times[0], 0.8, 1.0);
+    }
+
+    [Fact]
+    public void Copies_and_disabled_observers_write_nothing()
+    {
+        using var rig = new NetworkRig(SetUp);
+        var a = rig.InRoom("a");
+        var b = rig.InRoom("b");
+        var car = a.Session.Instantiate("Car", Vector3.Zero, Quaternion.Identity)!;
+        car.GetComponent<Mover>()!.Enabled = false;
+        rig.Settle();
+        b.Lines.Clear();
+        a.Lines.Clear();
+
+        rig.Pump(10);
+
+        Assert.DoesNotContain(a.Lines, l => l.StartsWith("wrote"));
+        Assert.DoesNotContain(b.Lines, l => l.StartsWith("wrote") || l.StartsWith("read"));
+    }
+}
