@@ -13,4 +13,5 @@ public static class ErrorCode
     public const short ExpectedValuesMismatch = -5;
     public const short TooManyProperties = -6;
     public const short TooManyBuffered = -7;
+    public const short PropertiesTooLarge = -8;
 }

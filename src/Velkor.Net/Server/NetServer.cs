@@ -16,6 +16,7 @@ public sealed class NetServer : IDisposable
     private readonly Dictionary<int, ServerConnection> _connections = [];
     private readonly Dictionary<string, RegionLobby> _regions = new(StringComparer.Ordinal);
     private readonly ServerMessages _messages;
+    private readonly PropertyBudget _budget;
 
     public NetServer(IServerTransport transport, INetClock clock, ServerSettings? settings = null, INetLog? log = null)
     {
@@ -25,6 +26,7 @@ public sealed class NetServer : IDisposable
         _log = log ?? new NullNetLog();
         _startSeconds = clock.Seconds;
         _messages = new ServerMessages(_settings.Limits);
+        _budget = new PropertyBudget(_settings);
         foreach (var region in _settings.Regions) _regions[region] = new RegionLobby(region);
     }
 
@@ -200,6 +202,7 @@ public sealed class NetServer : IDisposable
             return;
         }
         connection.Properties = WithoutNulls(playerProperties);
+        connection.PropertyBytes = _budget.Measure(connection.Properties);
         var region = connection.Region!;
         var exists = region.Rooms.TryGetValue(name, out var room);
         if (mode == EnterMode.Create && exists)
@@ -214,11 +217,18 @@ public sealed class NetServer : IDisposable
         }
         if (room is null)
         {
+            var initial = WithoutNulls(properties);
+            var initialBytes = _budget.Measure(initial);
+            if ((_budget.Refusal(initialBytes, 0, 0) ?? _budget.Refusal(connection.PropertyBytes, 0, initialBytes)) is { } tooLarge)
+            {
+                FailEntry(connection, true, ErrorCode.PropertiesTooLarge, tooLarge, name);
+                return;
+            }
             room = new ServerRoom(region, name, new RoomOptions
             {
                 MaxPlayers = maxPlayers, IsOpen = isOpen, IsVisible = isVisible,
-                CustomProperties = WithoutNulls(properties), LobbyPropertyKeys = lobbyKeys,
-            });
+                CustomProperties = initial, LobbyPropertyKeys = lobbyKeys,
+            }) { PropertyBytes = initialBytes };
             region.Rooms.Add(name, room);
             _log.Info($"Room '{name}' created in region '{region.Name}'.");
             AddToRoom(connection, room, created: true);
@@ -232,6 +242,11 @@ public sealed class NetServer : IDisposable
         if (room.Members.Count >= room.MaxPlayers)
         {
             FailEntry(connection, mode == EnterMode.Create, ErrorCode.GameFull, "Game full.", name);
+            return;
+        }
+        if (_budget.Refusal(connection.PropertyBytes, 0, room.TotalPropertyBytes) is { } overBudget)
+        {
+            FailEntry(connection, mode == EnterMode.Create, ErrorCode.PropertiesTooLarge, overBudget, name);
             return;
         }
         AddToRoom(connection, room, created: false);
@@ -332,6 +347,7 @@ public sealed class NetServer : IDisposable
             return;
         }
         PropertyTable current;
+        ServerConnection? owner = null;
         if (target == 0)
         {
             if (properties.ContainsKey(ReservedKeys.CurrentScene) && connection.ActorNumber != room.MasterActor)
@@ -343,7 +359,7 @@ public sealed class NetServer : IDisposable
         }
         else
         {
-            if (!room.Members.TryGetValue(target, out var owner))
+            if (!room.Members.TryGetValue(target, out owner))
             {
                 RefuseProperties(connection, requestId, ErrorCode.InvalidRequest, $"no actor {target} in the room");
                 return;
@@ -366,13 +382,28 @@ public sealed class NetServer : IDisposable
             RefuseProperties(connection, requestId, ErrorCode.TooManyProperties, "too many properties");
             return;
         }
-        foreach (var (key, value) in properties)
+        var merged = current.Clone();
+        Apply(merged, properties);
+        var newBytes = _budget.Measure(merged);
+        if (_budget.Refusal(newBytes, owner?.PropertyBytes ?? room.PropertyBytes, room.TotalPropertyBytes) is { } tooLarge)
         {
-            if (value is null) current.Remove(key);
-            else current[key] = value;
+            RefuseProperties(connection, requestId, ErrorCode.PropertiesTooLarge, tooLarge);
+            return;
         }
+        Apply(current, properties);
+        if (owner is null) room.PropertyBytes = newBytes;
+        else owner.PropertyBytes = newBytes;
         Broadcast(room, _messages.PropertiesChanged(target, connection.ActorNumber, requestId, properties), except: null);
         if (target == 0 && properties.Keys.Any(k => room.LobbyKeys.Contains(k))) PublishRoom(room);
+    }
+
+    private static void Apply(PropertyTable table, PropertyTable write)
+    {
+        foreach (var (key, value) in write)
+        {
+            if (value is null) table.Remove(key);
+            else table[key] = value;
+        }
     }
 
     private static bool Matches(PropertyTable current, PropertyTable expected)

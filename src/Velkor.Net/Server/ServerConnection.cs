@@ -9,6 +9,7 @@ internal sealed class ServerConnection(int id, double now)
     public bool InLobby { get; set; }
     public string Nickname { get; set; } = "";
     public PropertyTable Properties { get; set; } = new();
+    public int PropertyBytes { get; set; }
     public ServerRoom? Room { get; set; }
     public int ActorNumber { get; set; }
 

@@ -9,6 +9,7 @@ internal sealed class ServerRoom(RegionLobby region, string name, RoomOptions op
     public bool IsOpen { get; set; } = options.IsOpen;
     public bool IsVisible { get; set; } = options.IsVisible;
     public PropertyTable Properties { get; } = options.CustomProperties?.Clone() ?? new PropertyTable();
+    public int PropertyBytes { get; set; }
     public IReadOnlyList<string> LobbyKeys { get; } = options.LobbyPropertyKeys?.ToArray() ?? [];
     public SortedDictionary<int, ServerConnection> Members { get; } = [];
     public int MasterActor { get; set; }
@@ -35,6 +36,9 @@ internal sealed class ServerRoom(RegionLobby region, string name, RoomOptions op
         var owner = OwnerOf(viewId);
         return owner == actor || (owner == 0 && actor == MasterActor);
     }
+
+    /// <summary>Encoded size of the room's table and its members' tables together.</summary>
+    public int TotalPropertyBytes => PropertyBytes + Members.Values.Sum(m => m.PropertyBytes);
 
     public bool Listed => IsVisible;
 }

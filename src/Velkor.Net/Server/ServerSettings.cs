@@ -15,5 +15,14 @@ public sealed record ServerSettings
     /// <summary>Bound on the instantiations and buffered calls one room keeps for later joiners.</summary>
     public int MaxReplayItemsPerRoom { get; init; } = 4096;
 
+    /// <summary>Bound on the encoded size of one property table, a room's or a player's.</summary>
+    public int MaxPropertyBytesPerTable { get; init; } = 16 * 1024;
+
+    /// <summary>
+    /// Bound on the encoded size of a room's table plus all its players' tables: the bulk of the
+    /// snapshot a joiner receives in one message, leaving the rest of the message limit for names.
+    /// </summary>
+    public int MaxPropertyBytesPerRoom { get; init; } = 40 * 1024;
+
     public CodecLimits Limits { get; init; } = CodecLimits.Default;
 }

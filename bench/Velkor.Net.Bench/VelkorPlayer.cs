@@ -1,0 +1,41 @@
+namespace Velkor.Net.Bench;
+
+/// <summary>A player on the Velkor service: a real client that joins its room and streams one view.</summary>
+internal sealed class VelkorPlayer : IBenchPlayer
+{
+    private readonly ManualUdpClientTransport _transport = new(new UdpSettings().ConnectionKey);
+    private readonly NetClient _client;
+    private readonly string _room;
+    private readonly byte _roomSize;
+    private bool _joinAsked;
+
+    public VelkorPlayer(string endpoint, string room, byte roomSize, INetClock clock, DeliverySink sink)
+    {
+        _room = room;
+        _roomSize = roomSize;
+        _client = new NetClient(_transport, clock, new ClientSettings { Endpoint = endpoint, TimeoutSeconds = 30 });
+        _client.StreamReceived += message => sink.Received(message.Data);
+        _client.Connect("eu");
+    }
+
+    public bool Ready => _client.InRoom;
+
+    public void Pump(float elapsedMs)
+    {
+        _client.Service();
+        if (!_joinAsked && _client.State == ClientState.ConnectedToMaster)
+        {
+            _joinAsked = true;
+            _client.JoinOrCreateRoom(_room, new RoomOptions { MaxPlayers = _roomSize });
+        }
+        _transport.Update(elapsedMs);
+    }
+
+    public void Send(ReadOnlySpan<byte> payload)
+    {
+        // A view in the player's own id range, which the service lets it stream without creating an object.
+        _client.SendStream(_client.LocalPlayer.ActorNumber * 1000 + 1, payload);
+    }
+
+    public void Dispose() => _client.Dispose();
+}

@@ -1,0 +1,31 @@
+using System.Net;
+using Velkor.Net;
+
+namespace Velkor.Server;
+
+/// <summary>Where the service listens and what it serves.</summary>
+public sealed record ServiceHostOptions
+{
+    public const int DefaultUdpPort = 27015;
+    public const int DefaultHttpPort = 27016;
+
+    /// <summary>UDP port of the networking service; 0 asks for an ephemeral one.</summary>
+    public int UdpPort { get; init; } = DefaultUdpPort;
+
+    /// <summary>TCP port of the configuration endpoint; 0 asks for an ephemeral one.</summary>
+    public int HttpPort { get; init; } = DefaultHttpPort;
+
+    /// <summary>Address the configuration endpoint binds to; loopback unless an operator opens it up.</summary>
+    public IPAddress BindAddress { get; init; } = IPAddress.Loopback;
+
+    public string ConfigPath { get; init; } = DefaultConfigPath;
+
+    /// <summary>How long the service thread rests between two polls of the network.</summary>
+    public TimeSpan PollInterval { get; init; } = TimeSpan.FromMilliseconds(1);
+
+    public ServerSettings Server { get; init; } = new();
+
+    public UdpSettings Udp { get; init; } = new();
+
+    public static string DefaultConfigPath => Path.Combine(AppContext.BaseDirectory, "config", "remote-config.json");
+}

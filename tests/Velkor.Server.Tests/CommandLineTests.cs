@@ -1,0 +1,64 @@
+using System.Net;
+
+namespace Velkor.Server.Tests;
+
+public class CommandLineTests
+{
+    [Theory]
+    [InlineData(new[] { "--port", "1" }, "unknown option '--port'")]
+    [InlineData(new[] { "27015" }, "unknown option '27015'")]
+    [InlineData(new[] { "--udp-port" }, "--udp-port needs a value")]
+    [InlineData(new[] { "--udp-port", "-1" }, "--udp-port: '-1' is not a valid value")]
+    [InlineData(new[] { "--udp-port", "65536" }, "--udp-port: '65536' is not a valid value")]
+    [InlineData(new[] { "--http-port", "80x" }, "--http-port: '80x' is not a valid value")]
+    [InlineData(new[] { "--http-port", " 80" }, "--http-port: ' 80' is not a valid value")]
+    [InlineData(new[] { "--bind", "localhost" }, "--bind: 'localhost' is not a valid value")]
+    [InlineData(new[] { "--config", "" }, "--config: '' is not a valid value")]
+    public async Task Bad_options_print_the_usage_and_exit_2(string[] args, string reason)
+    {
+        var output = new StringWriter();
+        var errors = new StringWriter();
+
+        var exit = await ServiceProgram.RunAsync(args, output, errors, CancellationToken.None);
+
+        Assert.Equal(2, exit);
+        Assert.Equal($"Velkor.Server: {reason}{Environment.NewLine}{ServiceCommandLine.Usage}{Environment.NewLine}", errors.ToString());
+        Assert.Empty(output.ToString());
+    }
+
+    [Fact]
+    public void Good_options_override_the_defaults()
+    {
+        var options = ServiceCommandLine.Parse(["--bind", "::1", "--http-port", "0", "--udp-port", "5055", "--config", "etc/rc.json"], out var error);
+
+        Assert.Null(error);
+        Assert.Equal((5055, 0, IPAddress.IPv6Loopback, "etc/rc.json"), (options!.UdpPort, options.HttpPort, options.BindAddress, options.ConfigPath));
+    }
+
+    [Fact]
+    public void No_options_give_the_standard_ports_on_loopback()
+    {
+        var options = ServiceCommandLine.Parse([], out _);
+
+        Assert.Equal((27015, 27016, IPAddress.Loopback, ServiceHostOptions.DefaultConfigPath),
+            (options!.UdpPort, options.HttpPort, options.BindAddress, options.ConfigPath));
+    }
+
+    [Fact]
+    public async Task The_program_announces_its_ports_when_ready_and_exits_0_when_stopped()
+    {
+        using var fixture = new HostFixture();
+        var output = new BlockingWriter();
+        using var stop = new CancellationTokenSource();
+
+        var run = ServiceProgram.RunAsync(["--udp-port", "0", "--http-port", "0", "--config", fixture.ConfigPath], output, TextWriter.Null, stop.Token);
+        var ready = output.WaitFor("Velkor service listening on ", TimeSpan.FromSeconds(20));
+        var match = System.Text.RegularExpressions.Regex.Match(ready, @"^Velkor service listening on udp (\d+), config (http://127\.0\.0\.1:\d+/config)$");
+        Assert.True(match.Success, ready);
+        using (var response = await fixture.Http.GetAsync(match.Groups[2].Value)) response.EnsureSuccessStatusCode();
+
+        await stop.CancelAsync();
+
+        Assert.Equal(0, await run.WaitAsync(TimeSpan.FromSeconds(20)));
+    }
+}

@@ -1,0 +1,88 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using Velkor.Net;
+
+namespace Velkor.Server.Tests;
+
+public class LifecycleTests
+{
+    [Fact]
+    public async Task Dispose_frees_both_ports_for_a_new_host()
+    {
+        using var fixture = new HostFixture();
+        int udpPort, httpPort;
+        using (var first = new ServiceHost(fixture.Options(), fixture.Log.Enqueue))
+        {
+            await first.StartAsync();
+            udpPort = first.UdpPort;
+            httpPort = first.HttpPort;
+            using var response = await fixture.Http.GetAsync(first.ConfigUrl);
+            response.EnsureSuccessStatusCode();
+        }
+
+        var second = await fixture.StartAsync(udpPort, httpPort);
+
+        Assert.Equal((udpPort, httpPort), (second.UdpPort, second.HttpPort));
+        using var again = await fixture.GetConfigAsync();
+        again.EnsureSuccessStatusCode();
+    }
+
+    [Fact]
+    public async Task A_taken_port_fails_the_start_without_holding_the_other_port()
+    {
+        using var fixture = new HostFixture();
+        var running = await fixture.StartAsync();
+        var (freeUdp, freeTcp) = (FreeUdpPort(), FreeTcpPort());
+
+        using (var clash = new ServiceHost(fixture.Options(freeUdp, running.HttpPort), fixture.Log.Enqueue))
+            await Assert.ThrowsAnyAsync<IOException>(() => clash.StartAsync());
+        using (var clash = new ServiceHost(fixture.Options(running.UdpPort, freeTcp), fixture.Log.Enqueue))
+            await Assert.ThrowsAsync<InvalidOperationException>(() => clash.StartAsync());
+
+        using var reuse = new ServiceHost(fixture.Options(freeUdp, freeTcp), fixture.Log.Enqueue);
+        await reuse.StartAsync();
+        Assert.Equal((freeUdp, freeTcp), (reuse.UdpPort, reuse.HttpPort));
+    }
+
+    [Fact]
+    public async Task Stopping_tells_connected_clients_the_service_shut_down()
+    {
+        using var fixture = new HostFixture();
+        var host = await fixture.StartAsync();
+        using var client = new NetClient(new UdpClientTransport(), new WallClock(), new ClientSettings { Endpoint = $"127.0.0.1:{host.UdpPort}" });
+        client.Connect("eu");
+        PumpUntil(client, () => client.IsConnectedAndReady);
+
+        host.Dispose();
+
+        PumpUntil(client, () => client.State == ClientState.Disconnected);
+        Assert.Equal(DisconnectCause.ServerShutdown, client.LastDisconnectCause);
+    }
+
+    private static void PumpUntil(NetClient client, Func<bool> condition)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!condition())
+        {
+            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(20), "Timed out waiting on the service.");
+            client.Service();
+            Thread.Sleep(1);
+        }
+    }
+
+    private static int FreeUdpPort()
+    {
+        using var socket = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
+        return ((IPEndPoint)socket.Client.LocalEndPoint!).Port;
+    }
+
+    private static int FreeTcpPort()
+    {
+        var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        return port;
+    }
+}
