@@ -1,0 +1,1 @@
+return Velkor.Desktop.Hosting.DesktopProgram.Run(args);

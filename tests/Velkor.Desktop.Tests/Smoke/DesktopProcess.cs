@@ -1,0 +1,56 @@
+using System.Diagnostics;
+using Velkor.Desktop.Hosting;
+
+namespace Velkor.Desktop.Tests.Smoke;
+
+/// <summary>Runs the real desktop program as a child process with its own data folder.</summary>
+public sealed class DesktopProcess : IDisposable
+{
+    public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
+
+    public DesktopProcess()
+    {
+        DataHome = Path.Combine(Path.GetTempPath(), "velkor-desktop-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(DataHome);
+    }
+
+    /// <summary>Where the child keeps its profiles (its XDG data home).</summary>
+    public string DataHome { get; }
+
+    public sealed record Result(int ExitCode, string Output, string Errors);
+
+    public Result Run(params string[] args)
+    {
+        var program = typeof(DesktopProgram).Assembly.Location;
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(program);
+        foreach (var arg in args) start.ArgumentList.Add(arg);
+        start.Environment["XDG_DATA_HOME"] = DataHome;
+        using var process = Process.Start(start) ?? throw new InvalidOperationException("could not start the desktop program");
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(Timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail($"the desktop program did not finish within {Timeout.TotalSeconds} s: {string.Join(' ', args)}");
+        }
+        return new Result(process.ExitCode, output.Result, errors.Result);
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(DataHome, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A leftover temporary folder is harmless.
+        }
+    }
+}

@@ -1,0 +1,123 @@
+using System.Numerics;
+using StbImageSharp;
+using Velkor.Desktop.Hosting;
+using Velkor.Desktop.Rendering;
+using Velkor.Desktop.Scenes;
+using Velkor.Engine;
+using Velkor.Engine.Rendering;
+using Velkor.Engine.Time;
+using Velkor.Engine.UI;
+using EngineColor = Velkor.Engine.Mathematics.Color;
+
+namespace Velkor.Desktop.Tests.Smoke;
+
+/// <summary>
+/// Runs the program in a real window and reads back its screenshot: the picture must show each
+/// thing of the render-check scene where the engine's own camera and UI maths place it.
+/// Needs a display; CI runs the suite under xvfb-run.
+/// </summary>
+public class WindowSmokeTests
+{
+    private const int Width = 640;
+    private const int Height = 360;
+    private const int Tolerance = 3;
+
+    [Fact]
+    public void The_render_check_scene_draws_everything_where_the_engine_puts_it()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            Assert.Fail("The window smoke test needs a display and DISPLAY is not set: run the tests under xvfb-run -a -s \"-screen 0 1920x1080x24\" dotnet test");
+        using var desktop = new DesktopProcess();
+        var shot = Path.Combine(desktop.DataHome, "shots", "render-check.png");
+
+        var result = desktop.Run("--scene", RenderCheckScene.Name, "--frames", "30", "--screenshot", shot, "--window", $"{Width}x{Height}");
+
+        Assert.True(result.ExitCode == DesktopProgram.ExitOk, $"exit {result.ExitCode}: {result.Errors}");
+        var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
+        Assert.Equal((Width, Height), (image.Width, image.Height));
+        var expected = ExpectedPlaces();
+
+        AssertFilled(image, expected.Box, RenderCheckScene.BoxColor, "the red box");
+        AssertFilled(image, expected.ButtonBody, RenderCheckScene.ButtonColor, "the button");
+        AssertFilled(image, expected.PanelEdge, RenderCheckScene.PanelColor, "the world-space panel");
+        AssertFilled(image, new UIRect(8, 8, 40, 30), RenderCheckScene.BackgroundColor, "the background");
+        AssertHasDarkText(image, expected.PanelMiddle);
+        AssertFilled(image, expected.BoxInPicture, RenderCheckScene.BoxColor, "the red box in the render-texture picture");
+        AssertFilled(image, expected.PictureCorner, RenderCheckScene.BackgroundColor, "the background of the render-texture picture");
+    }
+
+    /// <summary>The screen rectangles the engine computes for the scene's parts, at the test's window size.</summary>
+    private static (UIRect Box, UIRect ButtonBody, UIRect PanelEdge, UIRect PanelMiddle, UIRect BoxInPicture, UIRect PictureCorner) ExpectedPlaces()
+    {
+        using var world = new World(new ManualTimeSource());
+        world.GetSystem<RenderSettings>().SetScreenSize(Width, Height);
+        SceneCatalog.RegisterAll(world.Scenes);
+        world.Start(RenderCheckScene.Name);
+        world.Step(1 / 60.0);
+        var camera = world.MainCamera()!;
+
+        var half = RenderCheckScene.BoxSize / 2;
+        var front = RenderCheckScene.BoxCenter - new Vector3(0, 0, half.Z);
+        var a = camera.WorldToScreenPoint(front - new Vector3(half.X, half.Y, 0));
+        var b = camera.WorldToScreenPoint(front + new Vector3(half.X, half.Y, 0));
+        var box = UIRect.FromMinMax(new Vector2(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y)), new Vector2(MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y)));
+
+        var button = world.FindObject("Button")!.GetComponent<RectTransform>()!.ScreenRect;
+        // The caption sits in the top part of the button; look below it.
+        var buttonBody = button with { Y = button.Y + button.Height * 0.45f, Height = button.Height * 0.55f };
+
+        var panel = world.FindObject("World Panel")!.GetComponent<RectTransform>()!.ScreenRect;
+        var panelEdge = panel with { Height = panel.Height * 0.2f };
+        var panelMiddle = panel with { Y = panel.Y + panel.Height * 0.35f, Height = panel.Height * 0.3f };
+
+        // The picture camera's pixels, scaled into the raw image that shows its texture.
+        var pictureCamera = world.FindObject("Picture Camera")!.GetComponent<Camera>()!;
+        var frame = world.FindObject("Picture")!.GetComponent<RectTransform>()!.ScreenRect;
+        var inPicture = pictureCamera.WorldToScreenPoint(front);
+        var boxInPicture = Around(frame, inPicture.X / RenderCheckScene.PictureWidth, inPicture.Y / RenderCheckScene.PictureHeight);
+        var pictureCorner = Around(frame, 0.92f, 0.88f);
+        return (box, buttonBody, panelEdge, panelMiddle, boxInPicture, pictureCorner);
+    }
+
+    /// <summary>A small square around a point given as fractions of a screen rectangle (from its top-left).</summary>
+    private static UIRect Around(UIRect frame, float u, float v)
+    {
+        const float half = 5;
+        return new UIRect(frame.X + u * frame.Width - half, frame.Y + v * frame.Height - half, 2 * half, 2 * half);
+    }
+
+    private static void AssertFilled(ImageResult image, UIRect area, EngineColor color, string what)
+    {
+        var expected = ColorConversion.ToRaylib(color);
+        const int margin = 3;
+        int x0 = (int)MathF.Ceiling(area.X) + margin, x1 = (int)MathF.Floor(area.XMax) - margin;
+        int y0 = (int)MathF.Ceiling(area.Y) + margin, y1 = (int)MathF.Floor(area.YMax) - margin;
+        Assert.True(x1 > x0 && y1 > y0, $"{what} should cover some pixels, its area is {area}");
+        for (var y = y0; y <= y1; y++)
+        for (var x = x0; x <= x1; x++)
+        {
+            var (r, g, b) = Pixel(image, x, y);
+            var near = Math.Abs(r - expected.R) <= Tolerance && Math.Abs(g - expected.G) <= Tolerance && Math.Abs(b - expected.B) <= Tolerance;
+            Assert.True(near, $"{what}: pixel ({x},{y}) is ({r},{g},{b}), expected ({expected.R},{expected.G},{expected.B}) over {area}");
+        }
+    }
+
+    /// <summary>The label's black text shows on the green panel.</summary>
+    private static void AssertHasDarkText(ImageResult image, UIRect area)
+    {
+        var dark = 0;
+        for (var y = (int)area.Y; y < (int)area.YMax; y++)
+        for (var x = (int)area.X; x < (int)area.XMax; x++)
+        {
+            var (r, g, b) = Pixel(image, x, y);
+            if (r + g + b < 150) dark++;
+        }
+        Assert.True(dark > 20, $"expected the label's dark glyphs in {area}, found {dark} dark pixels");
+    }
+
+    private static (int R, int G, int B) Pixel(ImageResult image, int x, int y)
+    {
+        var i = (y * image.Width + x) * 3;
+        return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
+    }
+}
