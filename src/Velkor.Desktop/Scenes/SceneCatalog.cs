@@ -1,5 +1,6 @@
 using Velkor.Engine;
 using Velkor.Engine.Scenes;
+using Velkor.VehiclePhysics;
 
 namespace Velkor.Desktop.Scenes;
 
@@ -16,6 +17,7 @@ public static class SceneCatalog
     [
         (StartScene.Name, StartScene.Build),
         (RenderCheckScene.Name, RenderCheckScene.Build),
+        (TestArena.SceneName, world => TestArena.Build(world)),
     ];
 
     public static IEnumerable<string> Names => Builders.Select(b => b.Name);
