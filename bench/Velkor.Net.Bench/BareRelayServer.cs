@@ -5,7 +5,9 @@ namespace Velkor.Net.Bench;
 
 /// <summary>
 /// The yardstick: LiteNetLib alone, forwarding every datagram to the other members of its
-/// sender's room, polled on its own thread at the same cadence as the service.
+/// sender's room, polled on its own thread at the same cadence as the service. Like the service's
+/// transport, it wakes LiteNetLib to send right after a poll that relayed something, so neither
+/// side waits for LiteNetLib's send timer.
 /// </summary>
 internal sealed class BareRelayServer : IDisposable
 {
@@ -16,6 +18,7 @@ internal sealed class BareRelayServer : IDisposable
     private readonly Dictionary<int, List<NetPeer>> _roomOfPeer = [];
     private readonly CancellationTokenSource _stop = new();
     private readonly Thread _thread;
+    private bool _relayed;
 
     public BareRelayServer(TimeSpan pollInterval)
     {
@@ -35,6 +38,7 @@ internal sealed class BareRelayServer : IDisposable
             var data = reader.GetRemainingBytesSpan();
             foreach (var member in members)
                 if (member != sender) member.Send(data, channel, method);
+            _relayed = true;
         };
         _manager = BenchSockets.Configure(new NetManager(listener));
         if (!_manager.Start(IPAddress.Loopback, IPAddress.IPv6Loopback, 0)) throw new InvalidOperationException("Cannot open the relay socket.");
@@ -43,6 +47,8 @@ internal sealed class BareRelayServer : IDisposable
             while (!_stop.IsCancellationRequested)
             {
                 _manager.PollEvents();
+                if (_relayed) _manager.TriggerUpdate();
+                _relayed = false;
                 _stop.Token.WaitHandle.WaitOne(pollInterval);
             }
         }) { IsBackground = true, Name = "bare relay" };

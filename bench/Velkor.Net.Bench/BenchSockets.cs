@@ -19,6 +19,7 @@ internal static class BenchSockets
         manager.ChannelsCount = 2;
         manager.DisconnectTimeout = 10_000;
         manager.PingInterval = 1_000;
+        manager.PacketPoolSize = new UdpSettings().PacketPoolSize;
         manager.AutoRecycle = true;
         manager.IPv6Enabled = false;
         return manager;

@@ -11,7 +11,7 @@ namespace Velkor.Net.Bench;
 internal sealed class ManualUdpClientTransport : IClientTransport
 {
     private readonly NetManager _manager;
-    private readonly Queue<TransportEvent> _events = new();
+    private readonly UdpInbox _events = new();
     private readonly string _key;
     private NetPeer? _peer;
 
@@ -19,13 +19,12 @@ internal sealed class ManualUdpClientTransport : IClientTransport
     {
         _key = key;
         var listener = new EventBasedNetListener();
-        listener.PeerConnectedEvent += peer => _events.Enqueue(new TransportEvent(TransportEventKind.Connected, peer.Id));
-        listener.NetworkReceiveEvent += (peer, reader, _, _) =>
-            _events.Enqueue(new TransportEvent(TransportEventKind.Data, peer.Id, reader.GetRemainingBytes()));
+        listener.PeerConnectedEvent += peer => _events.Add(new TransportEvent(TransportEventKind.Connected, peer.Id));
+        listener.NetworkReceiveEvent += (peer, reader, _, _) => _events.AddData(peer.Id, reader.GetRemainingBytesSpan());
         listener.PeerDisconnectedEvent += (peer, _) =>
         {
             _peer = null;
-            _events.Enqueue(new TransportEvent(TransportEventKind.Disconnected, peer.Id, Reason: TransportCloseReason.ClosedByRemote));
+            _events.Add(new TransportEvent(TransportEventKind.Disconnected, peer.Id, Reason: TransportCloseReason.ClosedByRemote));
         };
         _manager = BenchSockets.ClientManager(listener);
     }
@@ -51,7 +50,7 @@ internal sealed class ManualUdpClientTransport : IClientTransport
     public bool TryReceive(out TransportEvent transportEvent)
     {
         if (_events.Count == 0) _manager.PollEvents();
-        return _events.TryDequeue(out transportEvent);
+        return _events.TryTake(out transportEvent);
     }
 
     /// <summary>Sends what LiteNetLib has queued and runs its timers.</summary>

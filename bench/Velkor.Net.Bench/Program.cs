@@ -16,12 +16,12 @@ var warnings = 0;
 var ours = options.Only == "bare" ? null : await RunOursAsync();
 
 Console.WriteLine();
-Console.WriteLine($"{"",-16} {"sent/s",12} {"delivered/s",12} {"expected/s",12} {"p50 ms",8} {"p99 ms",8} {"max ms",8} {"GC pause ms",12} {"gen0/gen2",10}");
+Console.WriteLine($"{"",-16} {"sent/s",12} {"delivered/s",12} {"expected/s",12} {"p50 ms",8} {"p99 ms",8} {"max ms",8} {"GC pause ms",12} {"gen0/gen2",10} {"alloc MB/s",11}");
 foreach (var result in new[] { bare, ours })
 {
     if (result is null) continue;
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-        $"{result.Name,-16} {result.SentPerSecond,12:N0} {result.DeliveredPerSecond,12:N0} {options.ExpectedDeliveriesPerSecond,12:N0} {result.P50Ms,8:F2} {result.P99Ms,8:F2} {result.MaxBucketMs,8:F2} {result.GcPauseMs,12:F1} {$"{result.Gen0Collections}/{result.Gen2Collections}",10}"));
+        $"{result.Name,-16} {result.SentPerSecond,12:N0} {result.DeliveredPerSecond,12:N0} {options.ExpectedDeliveriesPerSecond,12:N0} {result.P50Ms,8:F2} {result.P99Ms,8:F2} {result.MaxBucketMs,8:F2} {result.GcPauseMs,12:F1} {$"{result.Gen0Collections}/{result.Gen2Collections}",10} {result.AllocatedMbPerSecond,11:F1}"));
 }
 if (bare is not null && ours is not null)
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,

@@ -25,19 +25,20 @@ internal static class RelayRun
             Thread.Sleep(TimeSpan.FromSeconds(options.WarmupSeconds));
 
             var started = Stopwatch.GetTimestamp();
-            var (pause, gen0, gen2) = (GC.GetTotalPauseDuration(), GC.CollectionCount(0), GC.CollectionCount(2));
+            var (pause, gen0, gen2, allocated) = (GC.GetTotalPauseDuration(), GC.CollectionCount(0), GC.CollectionCount(2), GC.GetTotalAllocatedBytes());
             threads.ForEach(t => t.Sink.Measuring = true);
             Thread.Sleep(TimeSpan.FromSeconds(options.MeasureSeconds));
             threads.ForEach(t => t.Sink.Measuring = false);
             var seconds = Stopwatch.GetElapsedTime(started).TotalSeconds;
             var gcPause = (GC.GetTotalPauseDuration() - pause).TotalMilliseconds;
+            var allocatedMbPerSecond = (GC.GetTotalAllocatedBytes() - allocated) / 1e6 / seconds;
             (gen0, gen2) = (GC.CollectionCount(0) - gen0, GC.CollectionCount(2) - gen2);
 
             threads.ForEach(t => t.Stop());
             var latencies = new LatencyHistogram();
             foreach (var thread in threads) latencies.Merge(thread.Sink.Latencies);
             return new RunResult(name, latencies.Count / seconds, threads.Sum(t => t.Sent) / seconds,
-                latencies.PercentileMs(0.50), latencies.PercentileMs(0.99), latencies.PercentileMs(1.0), gcPause, gen0, gen2);
+                latencies.PercentileMs(0.50), latencies.PercentileMs(0.99), latencies.PercentileMs(1.0), gcPause, gen0, gen2, allocatedMbPerSecond);
         }
         finally
         {

@@ -14,7 +14,9 @@ internal sealed class VelkorPlayer : IBenchPlayer
         _room = room;
         _roomSize = roomSize;
         _client = new NetClient(_transport, clock, new ClientSettings { Endpoint = endpoint, TimeoutSeconds = 30 });
-        _client.StreamReceived += message => sink.Received(message.Data);
+        // The copy-free stream event, as the bare players read LiteNetLib's buffer in place: in this
+        // process the clients' garbage would otherwise pause the relay under test.
+        _client.StreamDataReceived += (_, _, _, data) => sink.Received(data);
         _client.Connect("eu");
     }
 

@@ -26,6 +26,7 @@ public sealed class NetClient : IDisposable
     private DisconnectCause? _requestedCause;
     private int _nextRequestId;
     private int _lastViewIndex;
+    private NetReader? _spareReader;
 
     public NetClient(IClientTransport transport, INetClock clock, ClientSettings? settings = null, INetLog? log = null)
     {
@@ -64,6 +65,13 @@ public sealed class NetClient : IDisposable
     public event Action<InstantiationRecord>? InstantiationReceived;
     public event Action<int>? DestroyReceived;
     public event Action<StreamMessage>? StreamReceived;
+
+    /// <summary>
+    /// The same streams as <see cref="StreamReceived"/>, raised before it, without copying the
+    /// blob: for handlers that decode it at once, as the bytes are valid only during the call.
+    /// </summary>
+    public event StreamDataHandler? StreamDataReceived;
+
     public event Action<string>? SceneLoadRequested;
 
     // ---- state ---------------------------------------------------------------------------
@@ -181,7 +189,7 @@ public sealed class NetClient : IDisposable
             switch (transportEvent.Kind)
             {
                 case TransportEventKind.Connected: OnLinkUp(); break;
-                case TransportEventKind.Data: Receive(transportEvent.Data ?? []); break;
+                case TransportEventKind.Data: Receive(transportEvent.Data); break;
                 case TransportEventKind.Disconnected: OnLinkDown(transportEvent); break;
             }
         }
@@ -433,30 +441,44 @@ public sealed class NetClient : IDisposable
 
     // ---- receiving -------------------------------------------------------------------------
 
-    private void Receive(byte[] data)
+    private void Receive(ReadOnlyMemory<byte> data)
     {
         _lastHeard = _clock.Seconds;
-        if (data.Length > 0 && data[0] == (byte)ServerOp.Pong)
+        // Pongs skip the queue, and so does everything while nothing is held: those are handled
+        // straight from the transport's buffer. A held message outlives that buffer, so it is copied.
+        if ((data.Length > 0 && data.Span[0] == (byte)ServerOp.Pong) || (_held.Count == 0 && CanDispatch))
         {
             Dispatch(data);
             return;
         }
-        _held.Enqueue(data);
+        _held.Enqueue(data.ToArray());
         DispatchHeld();
     }
 
+    private bool CanDispatch => !DispatchPaused && !Quitting && State != ClientState.Disconnected;
+
     private void DispatchHeld()
     {
-        while (!DispatchPaused && !Quitting && State != ClientState.Disconnected && _held.TryDequeue(out var data)) Dispatch(data);
+        while (CanDispatch && _held.TryDequeue(out var data)) Dispatch(data);
     }
 
-    private void Dispatch(byte[] data)
+    private void Dispatch(ReadOnlyMemory<byte> data)
     {
         if (State == ClientState.Disconnecting) return;
         try
         {
-            var reader = new NetReader(data, _settings.Limits);
-            Handle((ServerOp)reader.ReadByte(), reader);
+            // One reader serves every message; a dispatch nested in a handler (one that services the client) makes its own.
+            var reader = _spareReader ?? new NetReader(ReadOnlyMemory<byte>.Empty, _settings.Limits);
+            _spareReader = null;
+            try
+            {
+                reader.Load(data);
+                Handle((ServerOp)reader.ReadByte(), reader);
+            }
+            finally
+            {
+                _spareReader = reader;
+            }
         }
         catch (CodecException e)
         {
@@ -744,9 +766,17 @@ public sealed class NetClient : IDisposable
 
     private void OnStream(NetReader r)
     {
-        var message = new StreamMessage(r.ReadInt(), r.ReadInt(), r.ReadDouble(), r.ReadBytes());
+        var viewId = r.ReadInt();
+        var sender = r.ReadInt();
+        var sentTime = r.ReadDouble();
+        var data = r.ReadBytesAsSpan();
         r.EnsureEnd();
-        if (CurrentRoom is not null) Raise(StreamReceived, message);
+        if (CurrentRoom is null) return;
+        // Copied only for handlers that may keep the message, and before any handler runs, as one
+        // that services the client lets the transport reuse the buffer.
+        var message = StreamReceived is null ? null : new StreamMessage(viewId, sender, sentTime, data.ToArray());
+        RaiseStreamData(viewId, sender, sentTime, data);
+        if (message is not null) Raise(StreamReceived, message);
     }
 
     private void OnNickname(NetReader r)
@@ -778,23 +808,59 @@ public sealed class NetClient : IDisposable
         Raise(StateChanged, previous, next);
     }
 
-    private void Raise(Action? handler) => Guard(() => handler?.Invoke(), handler);
-
-    private void Raise<T>(Action<T>? handler, T a) => Guard(() => handler?.Invoke(a), handler);
-
-    private void Raise<T1, T2>(Action<T1, T2>? handler, T1 a, T2 b) => Guard(() => handler?.Invoke(a, b), handler);
-
-    // A throwing handler must not leave the client half-way through a state change.
-    private void Guard(Action call, Delegate? handler)
+    // A throwing handler must not leave the client half-way through a state change. Streams are
+    // raised many times a second, so these call the handler directly rather than through a closure.
+    private void Raise(Action? handler)
     {
         if (Quitting || handler is null) return;
         try
         {
-            call();
+            handler();
         }
         catch (Exception e)
         {
-            _log.Warning($"A network callback threw: {e}");
+            HandlerFailed(e);
         }
     }
+
+    private void Raise<T>(Action<T>? handler, T a)
+    {
+        if (Quitting || handler is null) return;
+        try
+        {
+            handler(a);
+        }
+        catch (Exception e)
+        {
+            HandlerFailed(e);
+        }
+    }
+
+    private void Raise<T1, T2>(Action<T1, T2>? handler, T1 a, T2 b)
+    {
+        if (Quitting || handler is null) return;
+        try
+        {
+            handler(a, b);
+        }
+        catch (Exception e)
+        {
+            HandlerFailed(e);
+        }
+    }
+
+    private void RaiseStreamData(int viewId, int sender, double sentTime, ReadOnlySpan<byte> data)
+    {
+        if (Quitting || StreamDataReceived is not { } handler) return;
+        try
+        {
+            handler(viewId, sender, sentTime, data);
+        }
+        catch (Exception e)
+        {
+            HandlerFailed(e);
+        }
+    }
+
+    private void HandlerFailed(Exception e) => _log.Warning($"A network callback threw: {e}");
 }

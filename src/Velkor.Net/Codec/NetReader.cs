@@ -12,15 +12,22 @@ public sealed class NetReader
 {
     private static readonly UTF8Encoding StrictUtf8 = new(false, true);
 
-    private readonly byte[] _data;
     private readonly CodecLimits _limits;
+    private ReadOnlyMemory<byte> _data;
     private int _position;
 
-    public NetReader(byte[] data, CodecLimits? limits = null)
+    public NetReader(ReadOnlyMemory<byte> data, CodecLimits? limits = null)
     {
         _limits = limits ?? CodecLimits.Default;
+        Load(data);
+    }
+
+    /// <summary>Starts over on another message under the same limits, so that a receiver can keep one reader for all.</summary>
+    internal void Load(ReadOnlyMemory<byte> data)
+    {
         if (data.Length > _limits.MaxMessageBytes) throw new CodecException($"Message of {data.Length} bytes exceeds {_limits.MaxMessageBytes}.");
         _data = data;
+        _position = 0;
     }
 
     public int Remaining => _data.Length - _position;
@@ -74,7 +81,10 @@ public sealed class NetReader
         return value;
     }
 
-    public byte[] ReadBytes() => Take(ReadCount(1)).ToArray();
+    public byte[] ReadBytes() => ReadBytesAsSpan().ToArray();
+
+    /// <summary>The same field as <see cref="ReadBytes"/> without a copy: a view into the message's own bytes.</summary>
+    public ReadOnlySpan<byte> ReadBytesAsSpan() => Take(ReadCount(1));
 
     public Vector3 ReadVector3() => new(ReadFloat(), ReadFloat(), ReadFloat());
 
@@ -177,7 +187,7 @@ public sealed class NetReader
     private ReadOnlySpan<byte> Take(int count)
     {
         if (count > Remaining) throw new CodecException("Message ends early.");
-        var span = _data.AsSpan(_position, count);
+        var span = _data.Span.Slice(_position, count);
         _position += count;
         return span;
     }

@@ -17,6 +17,7 @@ public sealed class NetServer : IDisposable
     private readonly Dictionary<string, RegionLobby> _regions = new(StringComparer.Ordinal);
     private readonly ServerMessages _messages;
     private readonly PropertyBudget _budget;
+    private readonly NetReader _reader;
 
     public NetServer(IServerTransport transport, INetClock clock, ServerSettings? settings = null, INetLog? log = null)
     {
@@ -27,6 +28,7 @@ public sealed class NetServer : IDisposable
         _startSeconds = clock.Seconds;
         _messages = new ServerMessages(_settings.Limits);
         _budget = new PropertyBudget(_settings);
+        _reader = new NetReader(ReadOnlyMemory<byte>.Empty, _settings.Limits);
         foreach (var region in _settings.Regions) _regions[region] = new RegionLobby(region);
     }
 
@@ -43,7 +45,7 @@ public sealed class NetServer : IDisposable
             switch (transportEvent.Kind)
             {
                 case TransportEventKind.Connected: Accept(transportEvent.ConnectionId); break;
-                case TransportEventKind.Data: Receive(transportEvent.ConnectionId, transportEvent.Data ?? []); break;
+                case TransportEventKind.Data: Receive(transportEvent.ConnectionId, transportEvent.Data); break;
                 case TransportEventKind.Disconnected: Drop(transportEvent.ConnectionId, "disconnected"); break;
             }
         }
@@ -68,14 +70,14 @@ public sealed class NetServer : IDisposable
         _log.Info($"Connection {id} opened.");
     }
 
-    private void Receive(int id, byte[] data)
+    private void Receive(int id, ReadOnlyMemory<byte> data)
     {
         if (!_connections.TryGetValue(id, out var connection)) return;
         connection.LastHeard = _clock.Seconds;
         try
         {
-            var reader = new NetReader(data, _settings.Limits);
-            Handle(connection, (ClientOp)reader.ReadByte(), reader);
+            _reader.Load(data);
+            Handle(connection, (ClientOp)_reader.ReadByte(), _reader);
         }
         catch (CodecException e)
         {
@@ -85,10 +87,13 @@ public sealed class NetServer : IDisposable
 
     private void CloseSilentConnections()
     {
+        // Runs every poll, so the common case (nobody silent) must not allocate.
         var now = _clock.Seconds;
-        foreach (var connection in _connections.Values.ToList())
-            if (now - connection.LastHeard > _settings.ConnectionTimeoutSeconds)
-                Close(connection, CloseReason.Timeout, "silent for too long");
+        List<ServerConnection>? silent = null;
+        foreach (var connection in _connections.Values)
+            if (now - connection.LastHeard > _settings.ConnectionTimeoutSeconds) (silent ??= []).Add(connection);
+        if (silent is null) return;
+        foreach (var connection in silent) Close(connection, CloseReason.Timeout, "silent for too long");
     }
 
     private void Close(ServerConnection connection, CloseReason reason, string why)
@@ -270,8 +275,8 @@ public sealed class NetServer : IDisposable
         connection.ActorNumber = room.NextActorNumber();
         if (created) room.MasterActor = connection.ActorNumber;
         var entered = _messages.PlayerEntered(connection);
-        foreach (var member in room.Members.Values) Send(member, entered);
-        room.Members.Add(connection.ActorNumber, connection);
+        foreach (var member in room.MemberArray) Send(member, entered);
+        room.AddMember(connection);
         Send(connection, _messages.RoomJoined(room, connection.ActorNumber, created));
         foreach (var item in room.Replay) Send(connection, item.Message);
         _log.Info($"{connection.Describe()} joined.");
@@ -293,7 +298,7 @@ public sealed class NetServer : IDisposable
     {
         var room = connection.Room!;
         var actor = connection.ActorNumber;
-        room.Members.Remove(actor);
+        room.RemoveMember(actor);
         connection.Room = null;
         connection.ActorNumber = 0;
         _log.Info($"Actor {actor} left '{room.Name}'.");
@@ -572,7 +577,7 @@ public sealed class NetServer : IDisposable
     {
         var viewId = reader.ReadInt();
         var sentTime = reader.ReadDouble();
-        var data = reader.ReadBytes();
+        var data = reader.ReadBytesAsSpan();
         reader.EnsureEnd();
         if (connection.Room is not { } room) return;
         if (!room.Controls(connection.ActorNumber, viewId))
@@ -622,12 +627,12 @@ public sealed class NetServer : IDisposable
         Send(connection, _messages.PropertiesRefused(requestId, code, message));
     }
 
-    private void Broadcast(ServerRoom room, byte[] message, ServerConnection? except, Delivery delivery = Delivery.ReliableOrdered)
+    private void Broadcast(ServerRoom room, ReadOnlySpan<byte> message, ServerConnection? except, Delivery delivery = Delivery.ReliableOrdered)
     {
-        foreach (var member in room.Members.Values)
+        foreach (var member in room.MemberArray)
             if (member != except) Send(member, message, delivery);
     }
 
-    private void Send(ServerConnection connection, byte[] message, Delivery delivery = Delivery.ReliableOrdered) =>
+    private void Send(ServerConnection connection, ReadOnlySpan<byte> message, Delivery delivery = Delivery.ReliableOrdered) =>
         _transport.Send(connection.Id, message, delivery);
 }

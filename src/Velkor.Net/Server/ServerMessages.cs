@@ -159,14 +159,15 @@ internal sealed class ServerMessages(CodecLimits limits)
         return w.ToArray();
     }
 
-    public byte[] Stream(int viewId, int sender, double sentTime, byte[] data)
+    /// <summary>Relayed at the rate players stream, so it is not copied out: valid until the next message is encoded.</summary>
+    public ReadOnlySpan<byte> Stream(int viewId, int sender, double sentTime, ReadOnlySpan<byte> data)
     {
         var w = Begin(ServerOp.Stream);
         w.WriteInt(viewId);
         w.WriteInt(sender);
         w.WriteDouble(sentTime);
         w.WriteBytes(data);
-        return w.ToArray();
+        return w.WrittenSpan;
     }
 
     public byte[] Nickname(int actor, string nickname)

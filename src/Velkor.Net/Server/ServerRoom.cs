@@ -11,16 +11,34 @@ internal sealed class ServerRoom(RegionLobby region, string name, RoomOptions op
     public PropertyTable Properties { get; } = options.CustomProperties?.Clone() ?? new PropertyTable();
     public int PropertyBytes { get; set; }
     public IReadOnlyList<string> LobbyKeys { get; } = options.LobbyPropertyKeys?.ToArray() ?? [];
-    public SortedDictionary<int, ServerConnection> Members { get; } = [];
+    public IReadOnlyDictionary<int, ServerConnection> Members => _members;
+
+    /// <summary>The members in actor order, rebuilt only when membership changes, so that relaying to them allocates nothing.</summary>
+    public ServerConnection[] MemberArray => _memberArray ??= [.. _members.Values];
+
     public int MasterActor { get; set; }
     public List<ReplayItem> Replay { get; } = [];
 
     /// <summary>Owners of networked objects by view id.</summary>
     public Dictionary<int, int> InstantiatedOwners { get; } = [];
 
+    private readonly SortedDictionary<int, ServerConnection> _members = [];
+    private ServerConnection[]? _memberArray;
     private int _lastActor;
 
     public int NextActorNumber() => ++_lastActor;
+
+    public void AddMember(ServerConnection connection)
+    {
+        _members.Add(connection.ActorNumber, connection);
+        _memberArray = null;
+    }
+
+    public void RemoveMember(int actor)
+    {
+        _members.Remove(actor);
+        _memberArray = null;
+    }
 
     /// <summary>
     /// The actor owning a view: the instantiating actor, else the actor whose id range holds it;
@@ -38,7 +56,7 @@ internal sealed class ServerRoom(RegionLobby region, string name, RoomOptions op
     }
 
     /// <summary>Encoded size of the room's table and its members' tables together.</summary>
-    public int TotalPropertyBytes => PropertyBytes + Members.Values.Sum(m => m.PropertyBytes);
+    public int TotalPropertyBytes => PropertyBytes + _members.Values.Sum(m => m.PropertyBytes);
 
     public bool Listed => IsVisible;
 }

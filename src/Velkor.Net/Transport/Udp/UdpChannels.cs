@@ -16,6 +16,7 @@ internal static class UdpChannels
         ChannelsCount = Count,
         DisconnectTimeout = settings.DisconnectTimeoutMs,
         PingInterval = settings.PingIntervalMs,
+        PacketPoolSize = settings.PacketPoolSize,
         AutoRecycle = true,
     };
 }

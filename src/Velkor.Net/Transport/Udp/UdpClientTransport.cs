@@ -2,12 +2,16 @@ using LiteNetLib;
 
 namespace Velkor.Net;
 
-/// <summary>Client transport over LiteNetLib; the endpoint is "host:port". Events are collected when the owner polls.</summary>
+/// <summary>
+/// Client transport over LiteNetLib; the endpoint is "host:port". Events are collected when the
+/// owner polls. A client sends a handful of messages a frame, so each send wakes LiteNetLib's
+/// logic thread to go out at once rather than on its send timer.
+/// </summary>
 public sealed class UdpClientTransport : IClientTransport
 {
     private readonly UdpSettings _settings;
     private readonly NetManager _manager;
-    private readonly Queue<TransportEvent> _events = new();
+    private readonly UdpInbox _events = new();
     private NetPeer? _peer;
 
     public UdpClientTransport(UdpSettings? settings = null)
@@ -16,17 +20,17 @@ public sealed class UdpClientTransport : IClientTransport
         var listener = new EventBasedNetListener();
         listener.PeerConnectedEvent += peer =>
         {
-            if (peer == _peer) _events.Enqueue(new TransportEvent(TransportEventKind.Connected, peer.Id));
+            if (peer == _peer) _events.Add(new TransportEvent(TransportEventKind.Connected, peer.Id));
         };
         listener.NetworkReceiveEvent += (peer, reader, _, _) =>
         {
-            if (peer == _peer) _events.Enqueue(new TransportEvent(TransportEventKind.Data, peer.Id, reader.GetRemainingBytes()));
+            if (peer == _peer) _events.AddData(peer.Id, reader.GetRemainingBytesSpan());
         };
         listener.PeerDisconnectedEvent += (peer, info) =>
         {
             if (peer != _peer) return;
             _peer = null;
-            _events.Enqueue(new TransportEvent(TransportEventKind.Disconnected, peer.Id, Reason: info.Reason switch
+            _events.Add(new TransportEvent(TransportEventKind.Disconnected, peer.Id, Reason: info.Reason switch
             {
                 DisconnectReason.ConnectionFailed or DisconnectReason.ConnectionRejected => TransportCloseReason.ConnectFailed,
                 DisconnectReason.Timeout => TransportCloseReason.Timeout,
@@ -43,11 +47,11 @@ public sealed class UdpClientTransport : IClientTransport
         var colon = endpoint.LastIndexOf(':');
         if (colon <= 0 || !int.TryParse(endpoint.AsSpan(colon + 1), out var port) || port is <= 0 or > 65535)
         {
-            _events.Enqueue(new TransportEvent(TransportEventKind.Disconnected, 0, Reason: TransportCloseReason.ConnectFailed));
+            _events.Add(new TransportEvent(TransportEventKind.Disconnected, 0, Reason: TransportCloseReason.ConnectFailed));
             return;
         }
         _peer = _manager.Connect(endpoint[..colon], port, _settings.ConnectionKey);
-        if (_peer is null) _events.Enqueue(new TransportEvent(TransportEventKind.Disconnected, 0, Reason: TransportCloseReason.ConnectFailed));
+        if (_peer is null) _events.Add(new TransportEvent(TransportEventKind.Disconnected, 0, Reason: TransportCloseReason.ConnectFailed));
     }
 
     public void Send(ReadOnlySpan<byte> message, Delivery delivery)
@@ -55,6 +59,7 @@ public sealed class UdpClientTransport : IClientTransport
         if (_peer is null) return;
         var (channel, method) = UdpChannels.For(delivery);
         UdpSend.Try(_peer, message, channel, method);
+        _manager.TriggerUpdate();
     }
 
     public void Disconnect()
@@ -63,18 +68,19 @@ public sealed class UdpClientTransport : IClientTransport
         _peer = null;
         _manager.DisconnectPeer(peer);
         _events.Clear();
-        _events.Enqueue(new TransportEvent(TransportEventKind.Disconnected, peer.Id, Reason: TransportCloseReason.ClosedLocally));
+        _events.Add(new TransportEvent(TransportEventKind.Disconnected, peer.Id, Reason: TransportCloseReason.ClosedLocally));
     }
 
     public bool TryReceive(out TransportEvent transportEvent)
     {
         if (_events.Count == 0) _manager.PollEvents();
-        return _events.TryDequeue(out transportEvent);
+        return _events.TryTake(out transportEvent);
     }
 
     public void Dispose()
     {
         Disconnect();
+        _events.Clear();
         _manager.Stop(true);
     }
 }

@@ -4,13 +4,17 @@ namespace Velkor.Net;
 
 /// <summary>
 /// Server transport over LiteNetLib. Nothing runs behind the owner's back: LiteNetLib's events
-/// are collected when the owner polls, on the owner's thread.
+/// are collected when the owner polls, on the owner's thread. One receive loop takes one batch of
+/// LiteNetLib's events; what the owner sends while handling it goes out as soon as the loop ends,
+/// not on LiteNetLib's own send timer.
 /// </summary>
 public sealed class UdpServerTransport : IServerTransport
 {
     private readonly NetManager _manager;
     private readonly Dictionary<int, NetPeer> _peers = [];
-    private readonly Queue<TransportEvent> _events = new();
+    private readonly UdpInbox _events = new();
+    private bool _batchTaken;
+    private bool _unflushed;
 
     public UdpServerTransport(int port, UdpSettings? settings = null)
     {
@@ -20,14 +24,13 @@ public sealed class UdpServerTransport : IServerTransport
         listener.PeerConnectedEvent += peer =>
         {
             _peers[peer.Id] = peer;
-            _events.Enqueue(new TransportEvent(TransportEventKind.Connected, peer.Id));
+            _events.Add(new TransportEvent(TransportEventKind.Connected, peer.Id));
         };
-        listener.NetworkReceiveEvent += (peer, reader, _, _) =>
-            _events.Enqueue(new TransportEvent(TransportEventKind.Data, peer.Id, reader.GetRemainingBytes()));
+        listener.NetworkReceiveEvent += (peer, reader, _, _) => _events.AddData(peer.Id, reader.GetRemainingBytesSpan());
         listener.PeerDisconnectedEvent += (peer, info) =>
         {
             if (!_peers.Remove(peer.Id)) return;
-            _events.Enqueue(new TransportEvent(TransportEventKind.Disconnected, peer.Id,
+            _events.Add(new TransportEvent(TransportEventKind.Disconnected, peer.Id,
                 Reason: info.Reason == DisconnectReason.Timeout ? TransportCloseReason.Timeout : TransportCloseReason.ClosedByRemote));
         };
         _manager = UdpChannels.CreateManager(listener, settings);
@@ -42,6 +45,7 @@ public sealed class UdpServerTransport : IServerTransport
         if (!_peers.TryGetValue(connectionId, out var peer)) return;
         var (channel, method) = UdpChannels.For(delivery);
         UdpSend.Try(peer, message, channel, method);
+        _unflushed = true;
     }
 
     public void Close(int connectionId, byte reason)
@@ -51,14 +55,31 @@ public sealed class UdpServerTransport : IServerTransport
 
     public bool TryReceive(out TransportEvent transportEvent)
     {
-        if (_events.Count == 0) _manager.PollEvents();
-        return _events.TryDequeue(out transportEvent);
+        if (_events.Count == 0 && !_batchTaken)
+        {
+            _manager.PollEvents();
+            _batchTaken = true;
+        }
+        if (_events.TryTake(out transportEvent)) return true;
+        // The batch is handled: what answered it goes out now, and the next call takes a new batch.
+        _batchTaken = false;
+        Flush();
+        return false;
     }
 
     public void Dispose()
     {
         foreach (var peer in _peers.Values.ToList()) _manager.DisconnectPeer(peer, [(byte)CloseReason.Shutdown]);
         _peers.Clear();
+        _events.Clear();
         _manager.Stop(true);
+    }
+
+    // Wakes LiteNetLib's logic thread to send the queued packets now rather than on its next timer tick.
+    private void Flush()
+    {
+        if (!_unflushed) return;
+        _unflushed = false;
+        _manager.TriggerUpdate();
     }
 }

@@ -1,0 +1,62 @@
+using System.Buffers;
+
+namespace Velkor.Net;
+
+/// <summary>
+/// Events collected during a LiteNetLib poll until the owner takes them. LiteNetLib recycles its
+/// reader when the receive callback returns, so a message is copied into a pooled buffer, which
+/// goes back to the pool when the owner takes the next event.
+/// </summary>
+/// <remarks>
+/// The pool is the inbox's own: one poll can hold hundreds of messages at once, more than the
+/// shared pool keeps, and the garbage that overflow makes is what the pool is here to avoid.
+/// Messages longer than one datagram are rare and get buffers of their own.
+/// </remarks>
+internal sealed class UdpInbox
+{
+    private const int MaxPooledBytes = 2048;
+    private const int MaxPooledPerSize = 1024;
+
+    private readonly ArrayPool<byte> _pool = ArrayPool<byte>.Create(MaxPooledBytes, MaxPooledPerSize);
+    private readonly Queue<(TransportEvent Event, byte[]? Buffer)> _queue = new();
+    private byte[]? _lent;
+
+    public int Count => _queue.Count;
+
+    public void Add(TransportEvent transportEvent) => _queue.Enqueue((transportEvent, null));
+
+    public void AddData(int connectionId, ReadOnlySpan<byte> data)
+    {
+        var buffer = _pool.Rent(data.Length);
+        data.CopyTo(buffer);
+        _queue.Enqueue((new TransportEvent(TransportEventKind.Data, connectionId, buffer.AsMemory(0, data.Length)), buffer));
+    }
+
+    public bool TryTake(out TransportEvent transportEvent)
+    {
+        Return(ref _lent);
+        if (!_queue.TryDequeue(out var item))
+        {
+            transportEvent = default;
+            return false;
+        }
+        (transportEvent, _lent) = item;
+        return true;
+    }
+
+    /// <summary>
+    /// Drops what is waiting. The buffer of the event last taken stays with its reader, which may
+    /// still be reading it; it returns to the pool on the next take, or is left to the collector.
+    /// </summary>
+    public void Clear()
+    {
+        while (_queue.TryDequeue(out var item)) Return(ref item.Buffer);
+    }
+
+    private void Return(ref byte[]? buffer)
+    {
+        if (buffer is null) return;
+        _pool.Return(buffer);
+        buffer = null;
+    }
+}
