@@ -73,6 +73,47 @@ public sealed class UdpTests : IDisposable
         Assert.Equal(DisconnectCause.DisconnectByClientLogic, b.LastDisconnectCause);
     }
 
+    [Fact]
+    public void Messages_held_while_dispatch_is_paused_arrive_intact_and_in_order()
+    {
+        var a = InRoom();
+        var b = InRoom();
+        var heard = new List<string>();
+        a.EventReceived += e => heard.Add((string)e.Content!);
+
+        a.DispatchPaused = true;
+        // Enough traffic that the receive buffers are reused while the first messages wait.
+        for (var i = 0; i < 200; i++) b.RaiseEvent(7, $"event-{i}-{new string('x', i)}", EventReceivers.Others, reliable: true);
+        var pumped = Stopwatch.StartNew();
+        Until(() => pumped.ElapsedMilliseconds > 300);
+        Assert.Empty(heard);
+
+        a.DispatchPaused = false;
+        Until(() => heard.Count == 200);
+
+        Assert.Equal(Enumerable.Range(0, 200).Select(i => $"event-{i}-{new string('x', i)}"), heard);
+    }
+
+    [Fact]
+    public void Both_stream_callbacks_see_the_same_bytes()
+    {
+        var a = InRoom();
+        var b = InRoom();
+        byte[]? copied = null;
+        byte[]? inPlace = null;
+        a.StreamReceived += s => copied = s.Data;
+        a.StreamDataReceived += (_, _, _, data) => inPlace = data.ToArray();
+
+        Until(() =>
+        {
+            b.SendStream(2001, [9, 8, 7, 6]);
+            return copied is not null && inPlace is not null;
+        });
+
+        Assert.Equal([9, 8, 7, 6], copied);
+        Assert.Equal(copied, inPlace);
+    }
+
     public void Dispose()
     {
         foreach (var client in _clients) client.Dispose();
