@@ -1,0 +1,73 @@
+using System.Numerics;
+using Velkor.Engine;
+using Velkor.Engine.Mathematics;
+using Velkor.Engine.Rendering;
+using Velkor.Engine.UI;
+
+namespace Velkor;
+
+/// <summary>Small building blocks for the screens that the scene builders lay out at the 1920x1080 reference.</summary>
+internal static class ContentUi
+{
+    public static readonly Vector2 Reference = new(1920, 1080);
+
+    /// <summary>A screen-space canvas scaled with the screen, drawn by <paramref name="sortOrder"/>.</summary>
+    public static Canvas ScreenCanvas(SceneObject obj, int sortOrder)
+    {
+        var canvas = obj.AddComponent<Canvas>();
+        canvas.SortOrder = sortOrder;
+        var scaler = obj.AddComponent<CanvasScaler>();
+        scaler.ReferenceResolution = Reference;
+        scaler.MatchWidthOrHeight = 0.5f;
+        return canvas;
+    }
+
+    /// <summary>An image filling its parent.</summary>
+    public static Image Panel(Transform parent, string name, Color color)
+    {
+        var obj = parent.Owner.CreateChild(name);
+        var image = obj.AddComponent<Image>();
+        image.Color = color;
+        image.RaycastTarget = false;
+        Stretch(image.RectTransform);
+        return image;
+    }
+
+    /// <summary>A box anchored at one point of its parent, positioned from that point.</summary>
+    public static RectTransform Box(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var obj = parent.Owner.CreateChild(name);
+        var rect = obj.AddComponent<RectTransform>();
+        rect.SetAnchors(anchor, anchor);
+        rect.Pivot = new Vector2(0.5f);
+        rect.AnchoredPosition = position;
+        rect.SizeDelta = size;
+        return rect;
+    }
+
+    public static Label Text(RectTransform box, string text, float fontSize, Color color, UIAlignment alignment = UIAlignment.Center)
+    {
+        var label = box.Owner.AddComponent<Label>();
+        label.Text = text;
+        label.FontSize = fontSize;
+        label.Color = color;
+        label.Alignment = alignment;
+        label.RaycastTarget = false;
+        return label;
+    }
+
+    public static void Stretch(RectTransform rect)
+    {
+        rect.SetAnchors(Vector2.Zero, Vector2.One);
+        rect.OffsetMin = Vector2.Zero;
+        rect.OffsetMax = Vector2.Zero;
+    }
+
+    /// <summary>A one-column texture shading from <paramref name="top"/> to <paramref name="bottom"/>, stretched by the image that shows it.</summary>
+    public static Texture2D VerticalGradient(string name, Color top, Color bottom, int height = 128)
+    {
+        var texture = new Texture2D(name, 1, height);
+        for (var y = 0; y < height; y++) texture.SetPixel(0, y, Color.Lerp(top, bottom, y / (height - 1f)));
+        return texture;
+    }
+}

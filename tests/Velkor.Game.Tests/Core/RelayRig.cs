@@ -1,0 +1,203 @@
+using System.Reflection;
+using Velkor.Engine;
+using Velkor.Engine.Storage;
+using Velkor.Engine.Time;
+using Velkor.Net;
+using Velkor.Networking;
+
+namespace Velkor.Game.Tests.Core;
+
+/// <summary>
+/// One game world whose client is installed as the process's network client, plain clients
+/// that play the other players, and a server, all on one loopback network and hand-stepped
+/// clocks. A pump round: the server polls, the plain clients service, the world runs one frame
+/// (pumping its client), the network steps and the network clock moves on by the frame step.
+/// Tear-down checks that nothing was left behind: no handler on the client, no registered
+/// service, and the process store and the current mode put back as they were.
+/// </summary>
+internal sealed class RelayRig : IDisposable
+{
+    public const string Endpoint = "server";
+    public const string RoomName = "Room";
+
+    private readonly IKeyValueStore _previousStore = LocalStore.Current;
+    private readonly SceneMode? _previousMode = GameModeManager.CurrentSceneMode;
+    private readonly List<NetClient> _others = [];
+    private readonly List<Action> _detach = [];
+
+    public RelayRig(ClientSettings? settings = null, bool withServer = true, int latencySteps = 0)
+    {
+        Loopback = new LoopbackNetwork(latencySteps);
+        LocalStore.Current = Store;
+        if (withServer) StartServer();
+        Client = new NetClient(Loopback.CreateClient(), Clock, settings ?? new ClientSettings { Endpoint = Endpoint },
+            new DelegateNetLog(ClientLog.Add)) { NickName = "game" };
+        Network.Install(World, Client);
+    }
+
+    public double StepSeconds { get; set; } = 0.02;
+
+    public ManualClock Clock { get; } = new(100);
+
+    public LoopbackNetwork Loopback { get; }
+
+    public NetServer? Server { get; private set; }
+
+    public World World { get; } = new(new ManualTimeSource());
+
+    /// <summary>The game world's client.</summary>
+    public NetClient Client { get; }
+
+    /// <summary>What the game world's client logged, refusals of operations among them.</summary>
+    public List<string> ClientLog { get; } = [];
+
+    public MemoryKeyValueStore Store { get; } = new();
+
+    public int LocalActor => Client.LocalPlayer.ActorNumber;
+
+    /// <summary>The plain clients, in the order they joined.</summary>
+    public IReadOnlyList<NetClient> Others => _others;
+
+    public void StartServer() => Server = new NetServer(Loopback.CreateServer(Endpoint), Clock);
+
+    public void StopServer()
+    {
+        Server?.Dispose();
+        Server = null;
+    }
+
+    public T Add<T>(string objectName) where T : Component, new() => World.CreateObject(objectName).AddComponent<T>();
+
+    /// <summary>Sets the current scene mode as a load request would.</summary>
+    public static void UseMode(GameMode mode) =>
+        GameModeManager.SetCurrentSceneModeForTests(new CompetitiveSceneMode { modeType = mode, sceneName = mode.ToString() });
+
+    public void ConnectGame()
+    {
+        Client.Connect("eu");
+        PumpUntil(() => Client.State == ClientState.ConnectedToMaster);
+    }
+
+    /// <summary>The game client joins (as the first, it creates and masters) the room.</summary>
+    public void JoinGame()
+    {
+        if (Client.State != ClientState.ConnectedToMaster) ConnectGame();
+        Client.JoinOrCreateRoom(RoomName, new RoomOptions { MaxPlayers = 20 });
+        PumpUntil(() => Client.InRoom);
+        Settle();
+    }
+
+    /// <summary>A plain client in the room.</summary>
+    public NetClient JoinOther(string nickname)
+    {
+        var client = new NetClient(Loopback.CreateClient(), Clock, new ClientSettings { Endpoint = Endpoint }) { NickName = nickname };
+        _others.Add(client);
+        client.Connect("eu");
+        PumpUntil(() => client.State == ClientState.ConnectedToMaster);
+        client.JoinOrCreateRoom(RoomName, new RoomOptions { MaxPlayers = 20 });
+        PumpUntil(() => client.InRoom);
+        Settle();
+        return client;
+    }
+
+    /// <summary>A client writes its own properties; the change is settled everywhere.</summary>
+    public void SetOwn(NetClient client, params (string Key, object? Value)[] props)
+    {
+        var table = new PropertyTable();
+        foreach (var (key, value) in props) table[key] = value;
+        client.SetPlayerProperties(client.LocalPlayer.ActorNumber, table);
+        Settle();
+    }
+
+    /// <summary>
+    /// The game client's connection steps as lines: "connect {region}" when a connect starts,
+    /// "master", "left", "disconnected"; each line stamped in <paramref name="times"/> with the
+    /// world's unscaled time.
+    /// </summary>
+    public List<string> TrackConnection(List<double>? times = null)
+    {
+        var lines = new List<string>();
+        void Note(string line)
+        {
+            lines.Add(line);
+            times?.Add(World.Time.UnscaledTime);
+        }
+        Action<ClientState, ClientState> state = (_, now) =>
+        {
+            // States change before the matching callbacks run, so these lines keep their order
+            // even when a callback of the game starts the next step.
+            if (now == ClientState.ConnectingToNameServer) Note($"connect {Client.Region}");
+            if (now == ClientState.Disconnected) Note("disconnected");
+        };
+        Action master = () => Note("master");
+        Action left = () => Note("left");
+        Client.StateChanged += state;
+        Client.ConnectedToMaster += master;
+        Client.LeftRoom += left;
+        _detach.Add(() =>
+        {
+            Client.StateChanged -= state;
+            Client.ConnectedToMaster -= master;
+            Client.LeftRoom -= left;
+        });
+        return lines;
+    }
+
+    public void Pump(int rounds = 1)
+    {
+        for (var i = 0; i < rounds; i++)
+        {
+            Server?.Poll();
+            foreach (var client in _others) client.Service();
+            World.Step(StepSeconds);
+            Loopback.Step();
+            Clock.Advance(StepSeconds);
+        }
+    }
+
+    public void PumpFor(double seconds) => Pump((int)Math.Round(seconds / StepSeconds));
+
+    public void PumpUntil(Func<bool> condition, int maxRounds = 1000)
+    {
+        for (var i = 0; i < maxRounds; i++)
+        {
+            if (condition()) return;
+            Pump();
+        }
+        Assert.Fail($"Condition not reached within {maxRounds} rounds.");
+    }
+
+    /// <summary>Enough rounds for every message in flight to arrive and be answered.</summary>
+    public void Settle() => Pump(6);
+
+    public void Dispose()
+    {
+        foreach (var detach in _detach) detach();
+        World.Dispose();
+        Network.Uninstall();
+        try
+        {
+            Assert.False(Network.IsInstalled);
+            Assert.Empty(AttachedHandlers(Client));
+            Assert.Null(PhotonEventRelay.Instance);
+            Assert.Null(PlayerStatusManager.Instance);
+        }
+        finally
+        {
+            GameModeManager.SetCurrentSceneModeForTests(_previousMode);
+            LocalStore.Current = _previousStore;
+            Client.Dispose();
+            foreach (var client in _others) client.Dispose();
+            Server?.Dispose();
+        }
+    }
+
+    private static List<string> AttachedHandlers(NetClient client)
+    {
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.NonPublic;
+        return typeof(NetClient).GetEvents()
+            .Where(e => typeof(NetClient).GetField(e.Name, flags)?.GetValue(client) is not null)
+            .Select(e => e.Name)
+            .ToList();
+    }
+}
