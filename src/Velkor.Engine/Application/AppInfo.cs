@@ -1,5 +1,4 @@
 using System.Reflection;
-using System.Text;
 using Velkor.Engine.Logging;
 
 namespace Velkor.Engine.Application;
@@ -13,7 +12,6 @@ public sealed class AppInfo
     public const int DefaultScreenWidth = 1280;
     public const int DefaultScreenHeight = 720;
 
-    private const int MaxLoggedUrlLength = 200;
 
     private readonly IUrlOpener _opener;
 
@@ -52,9 +50,9 @@ public sealed class AppInfo
     /// <summary>Opens an absolute http or https address; anything else is refused with a warning.</summary>
     public bool OpenUrl(string? url)
     {
-        if (!TryParseWebAddress(url, out var uri))
+        if (!WebAddress.TryParse(url, out var uri))
         {
-            Log.Warning($"Refused to open \"{Printable(url)}\": only absolute http and https addresses are opened.");
+            Log.Warning($"Refused to open \"{WebAddress.Printable(url)}\": only absolute http and https addresses are opened.");
             return false;
         }
         return _opener.Open(uri);
@@ -76,33 +74,6 @@ public sealed class AppInfo
                 Log.Exception(e, "A quit handler failed");
             }
         }
-    }
-
-    private static bool TryParseWebAddress(string? url, out Uri uri)
-    {
-        uri = null!;
-        if (string.IsNullOrWhiteSpace(url)) return false;
-        // Uri repairs "http:/x" into "http://x/"; only addresses that already say "//" are taken.
-        var hasAuthority = url.StartsWith("http://", StringComparison.OrdinalIgnoreCase)
-            || url.StartsWith("https://", StringComparison.OrdinalIgnoreCase);
-        if (!hasAuthority || !Uri.TryCreate(url, UriKind.Absolute, out var parsed)) return false;
-        if (parsed.Scheme != Uri.UriSchemeHttp && parsed.Scheme != Uri.UriSchemeHttps) return false;
-        if (string.IsNullOrEmpty(parsed.Host)) return false;
-        uri = parsed;
-        return true;
-    }
-
-    /// <summary>Keeps a refused address from breaking or flooding the log.</summary>
-    private static string Printable(string? url)
-    {
-        if (url is null) return "";
-        var text = new StringBuilder();
-        foreach (var c in url.Length > MaxLoggedUrlLength ? url[..MaxLoggedUrlLength] : url)
-        {
-            text.Append(char.IsControl(c) ? '?' : c);
-        }
-        if (url.Length > MaxLoggedUrlLength) text.Append('…');
-        return text.ToString();
     }
 
     private static string ReadVersion(Assembly? assembly)
