@@ -22,6 +22,38 @@ internal static class ContentUi
         return canvas;
     }
 
+    /// <summary>A new top-level object with a screen-space canvas.</summary>
+    public static Canvas ScreenCanvas(World world, string name, int sortOrder) => ScreenCanvas(world.CreateObject(name), sortOrder);
+
+    /// <summary>A rectangle of <paramref name="size"/> whose pivot sits at <paramref name="position"/> from the anchor point.</summary>
+    public static RectTransform Rect(Transform parent, string name, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)
+    {
+        var rect = parent.Owner.CreateChild(name).AddComponent<RectTransform>();
+        rect.SetAnchors(anchor, anchor);
+        rect.Pivot = pivot;
+        rect.SizeDelta = size;
+        rect.AnchoredPosition = position;
+        return rect;
+    }
+
+    /// <summary>A rectangle covering its parent, less <paramref name="inset"/> on every side.</summary>
+    public static RectTransform Fill(Transform parent, string name, float inset = 0)
+    {
+        var rect = parent.Owner.CreateChild(name).AddComponent<RectTransform>();
+        rect.SetAnchors(Vector2.Zero, Vector2.One);
+        rect.OffsetMin = new Vector2(inset);
+        rect.OffsetMax = new Vector2(-inset);
+        return rect;
+    }
+
+    public static Image Paint(RectTransform rect, Color color, bool catchesPointer = false)
+    {
+        var image = rect.Owner.AddComponent<Image>();
+        image.Color = color;
+        image.RaycastTarget = catchesPointer;
+        return image;
+    }
+
     /// <summary>An image filling its parent.</summary>
     public static Image Panel(Transform parent, string name, Color color)
     {
@@ -45,13 +77,15 @@ internal static class ContentUi
         return rect;
     }
 
-    public static Label Text(RectTransform box, string text, float fontSize, Color color, UIAlignment alignment = UIAlignment.Center)
+    public static Label Text(RectTransform box, string text, float fontSize, Color color,
+        UIAlignment alignment = UIAlignment.Center, bool wordWrap = true)
     {
         var label = box.Owner.AddComponent<Label>();
         label.Text = text;
         label.FontSize = fontSize;
         label.Color = color;
         label.Alignment = alignment;
+        label.WordWrap = wordWrap;
         label.RaycastTarget = false;
         return label;
     }

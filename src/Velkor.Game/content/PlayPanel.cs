@@ -21,20 +21,20 @@ public static class PlayPanel
     public static Widgets Build(World world, Transform? parent = null)
     {
         ArgumentNullException.ThrowIfNull(world);
-        parent ??= LobbyUi.ScreenCanvas(world, "PlayCanvas", sortOrder: 5).Transform;
-        var root = LobbyUi.Rect(parent, "PlayPanel", new Vector2(1, 0), new Vector2(1, 0), new Vector2(-72, 64), new Vector2(560, 250));
+        parent ??= ContentUi.ScreenCanvas(world, "PlayCanvas", sortOrder: 5).Transform;
+        var root = ContentUi.Rect(parent, "PlayPanel", new Vector2(1, 0), new Vector2(1, 0), new Vector2(-72, 64), new Vector2(560, 250));
 
-        LobbyUi.Paint(LobbyUi.Rect(root.Transform, "PlayShadow", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(8, -10), new Vector2(560, 160)), Shadow);
-        var buttonRect = LobbyUi.Rect(root.Transform, "PlayButton", new Vector2(0.5f, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(560, 160));
-        var image = LobbyUi.Paint(buttonRect, Color.FromBytes(0, 235, 255), catchesPointer: true);
+        ContentUi.Paint(ContentUi.Rect(root.Transform, "PlayShadow", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(8, -10), new Vector2(560, 160)), Shadow);
+        var buttonRect = ContentUi.Rect(root.Transform, "PlayButton", new Vector2(0.5f, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(560, 160));
+        var image = ContentUi.Paint(buttonRect, Color.FromBytes(0, 235, 255), catchesPointer: true);
         var button = buttonRect.Owner.AddComponent<Button>();
         button.TargetGraphic = image;
         button.ColorTint = true;
-        var caption = LobbyUi.Write(LobbyUi.Fill(buttonRect.Transform, "PlayCaption"), MatchmakingUIManager.PlayCaption, 84, CaptionColor);
+        var caption = ContentUi.Text(ContentUi.Fill(buttonRect.Transform, "PlayCaption"), MatchmakingUIManager.PlayCaption, 84, CaptionColor, wordWrap: false);
 
-        var plate = LobbyUi.Rect(root.Transform, "InfoPlate", new Vector2(0.5f, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(560, 70));
-        LobbyUi.Paint(plate, InfoPlate);
-        var info = LobbyUi.Write(LobbyUi.Fill(plate.Transform, "InfoText", inset: 8), MatchmakingUIManager.IdleInfo, 38, Color.White);
+        var plate = ContentUi.Rect(root.Transform, "InfoPlate", new Vector2(0.5f, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(560, 70));
+        ContentUi.Paint(plate, InfoPlate);
+        var info = ContentUi.Text(ContentUi.Fill(plate.Transform, "InfoText", inset: 8), MatchmakingUIManager.IdleInfo, 38, Color.White, wordWrap: false);
         return new Widgets(root, button, image, caption, info);
     }
 

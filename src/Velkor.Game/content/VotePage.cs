@@ -33,14 +33,14 @@ public static class VotePage
     public static Widgets Build(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        var page = LobbyUi.ScreenCanvas(world, "VotePage", sortOrder: 20);
+        var page = ContentUi.ScreenCanvas(world, "VotePage", sortOrder: 20);
         var top = new Vector2(0.5f, 1);
         // The backdrop catches the pointer so that nothing of the menu underneath can be used.
-        LobbyUi.Paint(LobbyUi.Fill(page.Transform, "Backdrop"), Backdrop, catchesPointer: true);
-        LobbyUi.Write(LobbyUi.Rect(page.Transform, "Title", top, top, new Vector2(0, -56), new Vector2(1400, 80)), "VOTE FOR THE NEXT MODE", 60, Color.White);
-        var duration = LobbyUi.Write(LobbyUi.Rect(page.Transform, "VoteDuration", top, top, new Vector2(0, -150), new Vector2(1400, 120)), "", 88, WinGold);
-        var players = LobbyUi.Write(LobbyUi.Rect(page.Transform, "NumberOfPlayers", Vector2.One, Vector2.One, new Vector2(-60, -60), new Vector2(420, 70)),
-            "", 42, Muted, UIAlignment.Right);
+        ContentUi.Paint(ContentUi.Fill(page.Transform, "Backdrop"), Backdrop, catchesPointer: true);
+        ContentUi.Text(ContentUi.Rect(page.Transform, "Title", top, top, new Vector2(0, -56), new Vector2(1400, 80)), "VOTE FOR THE NEXT MODE", 60, Color.White, wordWrap: false);
+        var duration = ContentUi.Text(ContentUi.Rect(page.Transform, "VoteDuration", top, top, new Vector2(0, -150), new Vector2(1400, 120)), "", 88, WinGold, wordWrap: false);
+        var players = ContentUi.Text(ContentUi.Rect(page.Transform, "NumberOfPlayers", Vector2.One, Vector2.One, new Vector2(-60, -60), new Vector2(420, 70)),
+            "", 42, Muted, UIAlignment.Right, wordWrap: false);
 
         var entries = new List<Entry>();
         for (var i = 0; i < Cards.Length; i++)
@@ -82,26 +82,26 @@ public static class VotePage
     {
         var centre = new Vector2(0.5f);
         var name = card.Mode.ToString();
-        var border = LobbyUi.Rect(page, name + "WinBorder", centre, centre, position, CardSize + new Vector2(36));
-        LobbyUi.Paint(border, WinGold);
+        var border = ContentUi.Rect(page, name + "WinBorder", centre, centre, position, CardSize + new Vector2(36));
+        ContentUi.Paint(border, WinGold);
 
-        var rect = LobbyUi.Rect(page, name + "Card", centre, centre, position, CardSize);
-        var face = LobbyUi.Paint(rect, CardBase, catchesPointer: true);
+        var rect = ContentUi.Rect(page, name + "Card", centre, centre, position, CardSize);
+        var face = ContentUi.Paint(rect, CardBase, catchesPointer: true);
         var button = rect.Owner.AddComponent<Button>();
         button.TargetGraphic = face;
         button.ColorTint = true;
 
         var bottom = new Vector2(0.5f, 0);
-        var gradient = LobbyUi.Paint(LobbyUi.Rect(rect.Transform, "Gradient", bottom, bottom, Vector2.Zero, new Vector2(CardSize.X, 300)), card.Tint.WithAlpha(0.28f));
+        var gradient = ContentUi.Paint(ContentUi.Rect(rect.Transform, "Gradient", bottom, bottom, Vector2.Zero, new Vector2(CardSize.X, 300)), card.Tint.WithAlpha(0.28f));
         var top = new Vector2(0.5f, 1);
-        LobbyUi.Paint(LobbyUi.Rect(rect.Transform, "Accent", top, top, Vector2.Zero, new Vector2(CardSize.X, 16)), card.Tint);
-        var title = LobbyUi.Write(LobbyUi.Rect(rect.Transform, "ModeName", top, top, new Vector2(0, -70), new Vector2(CardSize.X - 30, 110)), name, 78, Color.White);
-        var tagline = LobbyUi.Write(LobbyUi.Rect(rect.Transform, "Tagline", top, top, new Vector2(0, -200), new Vector2(CardSize.X - 60, 100)), card.Tagline, 30, Muted);
+        ContentUi.Paint(ContentUi.Rect(rect.Transform, "Accent", top, top, Vector2.Zero, new Vector2(CardSize.X, 16)), card.Tint);
+        var title = ContentUi.Text(ContentUi.Rect(rect.Transform, "ModeName", top, top, new Vector2(0, -70), new Vector2(CardSize.X - 30, 110)), name, 78, Color.White, wordWrap: false);
+        var tagline = ContentUi.Text(ContentUi.Rect(rect.Transform, "Tagline", top, top, new Vector2(0, -200), new Vector2(CardSize.X - 60, 100)), card.Tagline, 30, Muted, wordWrap: false);
         tagline.WordWrap = true;
 
-        var marker = LobbyUi.Rect(rect.Transform, "VoteMarker", bottom, bottom, new Vector2(0, 40), new Vector2(220, 120));
-        LobbyUi.Paint(marker, card.Tint);
-        var count = LobbyUi.Write(LobbyUi.Fill(marker.Transform, "VoteCount"), "0", 72, Color.White);
+        var marker = ContentUi.Rect(rect.Transform, "VoteMarker", bottom, bottom, new Vector2(0, 40), new Vector2(220, 120));
+        ContentUi.Paint(marker, card.Tint);
+        var count = ContentUi.Text(ContentUi.Fill(marker.Transform, "VoteCount"), "0", 72, Color.White, wordWrap: false);
         marker.Owner.SetActive(false);
         return new Entry(card.Mode, button, title, count, marker, border, gradient, card.Tint.WithAlpha(0.85f));
     }
