@@ -712,7 +712,9 @@ public sealed class NetClient : IDisposable
         var message = r.ReadString();
         r.EnsureEnd();
         if (!_pendingWrites.Remove(requestId, out var write)) return;
-        _log.Warning($"Property write refused ({code}): {message}");
+        // Losing a check-and-set race is how "first writer wins" works, not a fault.
+        if (code == ErrorCode.ExpectedValuesMismatch) _log.Info($"Property write refused ({code}): {message}");
+        else _log.Warning($"Property write refused ({code}): {message}");
         Raise(PropertiesWriteRefused, write with { Code = code, Message = message });
     }
 

@@ -1,0 +1,30 @@
+using Xunit.Abstractions;
+
+namespace Velkor.EndToEnd.Tests;
+
+/// <summary>Losing the master client during the vote: the others finish the vote and the load without it.</summary>
+public sealed class MasterLossTests(ITestOutputHelper output)
+{
+    private static readonly TimeSpan ExitTimeout = TimeSpan.FromSeconds(20);
+
+    [Fact]
+    public async Task The_players_left_when_the_master_dies_mid_vote_agree_and_load_the_arena()
+    {
+        using var match = await Match.StartAsync(output, minPlayersToStart: 3, maxPlayersInRoom: 3);
+        TestClientProcess[] players = [match.Join("alpha", "FaceToFace"), match.Join("bravo", "FaceToFace"), match.Join("charlie", "FaceToFace")];
+        var joined = await Match.ExpectAllAsync(players, Milestones.JoinedRoom);
+        var master = players[Array.FindIndex(joined, j => j.Master == true)];
+        var survivors = players.Where(p => p != master).ToArray();
+
+        await Match.ExpectAsync(master, Milestones.VoteStarted);
+        master.Kill();
+
+        var selected = await Match.ExpectAllAsync(survivors, Milestones.ModeSelected);
+        var loaded = await Match.ExpectAllAsync(survivors, Milestones.ArenaLoaded);
+        var mode = Assert.Single(selected.Select(s => s.Mode).Distinct());
+        Assert.Equal("FaceToFace", mode);
+        Assert.All(loaded, arena => Assert.Equal(mode, arena.Scene));
+        foreach (var survivor in survivors) Assert.Equal(0, await survivor.WaitForExitAsync(ExitTimeout));
+        Assert.All(survivors, Milestones.AssertClean);
+    }
+}

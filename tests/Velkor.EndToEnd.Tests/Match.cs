@@ -1,0 +1,109 @@
+using System.Text.Json;
+using Xunit.Abstractions;
+
+namespace Velkor.EndToEnd.Tests;
+
+/// <summary>
+/// One service with its own configuration and the test clients that play on it, all in a
+/// temporary folder of their own. Disposing writes every transcript to the test output (shown
+/// when the test fails), ends every process and removes the folder.
+/// </summary>
+internal sealed class Match : IDisposable
+{
+    /// <summary>How long any single milestone may take; generous, for a loaded machine.</summary>
+    public static readonly TimeSpan MilestoneTimeout = TimeSpan.FromSeconds(60);
+
+    private static readonly TimeSpan StartupTimeout = TimeSpan.FromSeconds(30);
+
+    // The clients give up on their own a little after the tests would.
+    private static readonly TimeSpan ClientTimeout = TimeSpan.FromSeconds(90);
+
+    private readonly ITestOutputHelper _output;
+    private readonly DirectoryInfo _folder;
+    private readonly List<TestClientProcess> _clients = [];
+
+    private Match(ITestOutputHelper output, DirectoryInfo folder, ServiceProcess service)
+    {
+        _output = output;
+        _folder = folder;
+        Service = service;
+    }
+
+    public ServiceProcess Service { get; }
+
+    /// <summary>Starts a service whose remote configuration holds these matchmaking limits.</summary>
+    public static async Task<Match> StartAsync(ITestOutputHelper output, int minPlayersToStart, int maxPlayersInRoom)
+    {
+        var folder = Directory.CreateTempSubdirectory("velkor-e2e-");
+        try
+        {
+            var configPath = Path.Combine(folder.FullName, "remote-config.json");
+            File.WriteAllText(configPath, JsonSerializer.Serialize(new Dictionary<string, object>
+            {
+                ["mm_min_players_to_start"] = minPlayersToStart,
+                ["mm_max_players_in_room"] = maxPlayersInRoom,
+                ["mm_max_rooms"] = 10,
+                ["force_update_required"] = false,
+                ["update_url"] = "",
+                ["min_supported_version"] = "",
+                ["under_maintenance"] = false,
+            }));
+            return new Match(output, folder, await ServiceProcess.StartAsync(configPath, StartupTimeout));
+        }
+        catch
+        {
+            folder.Delete(recursive: true);
+            throw;
+        }
+    }
+
+    /// <summary>Starts a client under a fresh profile that presses Play and then votes for <paramref name="vote"/> (null: no vote).</summary>
+    public TestClientProcess Join(string profile, string? vote = null)
+    {
+        var data = Directory.CreateDirectory(Path.Combine(_folder.FullName, profile)).FullName;
+        var client = TestClientProcess.Start(Service, profile, data, vote, ClientTimeout);
+        _clients.Add(client);
+        return client;
+    }
+
+    /// <summary>The client's first milestone of this kind; the test fails when it does not come in time.</summary>
+    public static async Task<ReceivedMilestone> ExpectAsync(TestClientProcess client, string eventName)
+    {
+        var milestone = await client.WaitForAsync(eventName, MilestoneTimeout);
+        Assert.True(milestone is not null, $"{client.Profile} reported no {eventName} within {MilestoneTimeout.TotalSeconds} s.");
+        return milestone;
+    }
+
+    /// <summary>Each client's first milestone of this kind, awaited together.</summary>
+    public static Task<ReceivedMilestone[]> ExpectAllAsync(IEnumerable<TestClientProcess> clients, string eventName) =>
+        Task.WhenAll(clients.Select(client => ExpectAsync(client, eventName)));
+
+    public void Dispose()
+    {
+        try
+        {
+            foreach (var client in _clients) client.Kill();
+            Service.Kill();
+            foreach (var client in _clients) _output.WriteLine(client.Transcript());
+            _output.WriteLine(Service.Transcript());
+        }
+        finally
+        {
+            foreach (var client in _clients) client.Dispose();
+            Service.Dispose();
+            DeleteFolder();
+        }
+    }
+
+    private void DeleteFolder()
+    {
+        try
+        {
+            _folder.Delete(recursive: true);
+        }
+        catch (IOException)
+        {
+            // A leftover temporary folder does not change the outcome.
+        }
+    }
+}

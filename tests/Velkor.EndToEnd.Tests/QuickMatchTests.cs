@@ -1,0 +1,39 @@
+using Xunit.Abstractions;
+
+namespace Velkor.EndToEnd.Tests;
+
+/// <summary>Pressing Play: where the players end up.</summary>
+public sealed class QuickMatchTests(ITestOutputHelper output)
+{
+    [Fact]
+    public async Task Players_pressing_Play_together_share_one_room_with_one_master()
+    {
+        using var match = await Match.StartAsync(output, minPlayersToStart: 3, maxPlayersInRoom: 3);
+        TestClientProcess[] players = [match.Join("alpha"), match.Join("bravo"), match.Join("charlie")];
+
+        var joined = await Match.ExpectAllAsync(players, Milestones.JoinedRoom);
+
+        var room = Assert.Single(joined.Select(j => j.Room).Distinct());
+        Assert.StartsWith("CommonRoom", room);
+        Assert.Single(joined, j => j.Master == true);
+        Assert.Distinct(joined.Select(j => j.Actor));
+        Assert.All(players, Milestones.AssertClean);
+    }
+
+    [Fact]
+    public async Task A_player_pressing_Play_after_the_vote_began_gets_another_room()
+    {
+        using var match = await Match.StartAsync(output, minPlayersToStart: 3, maxPlayersInRoom: 3);
+        TestClientProcess[] players = [match.Join("alpha"), match.Join("bravo"), match.Join("charlie")];
+        var joined = await Match.ExpectAllAsync(players, Milestones.JoinedRoom);
+        await Match.ExpectAllAsync(players, Milestones.VoteStarted);
+
+        var late = match.Join("delta");
+        var lateJoin = await Match.ExpectAsync(late, Milestones.JoinedRoom);
+
+        Assert.NotEqual(joined[0].Room, lateJoin.Room);
+        Assert.Equal("CommonRoom2", lateJoin.Room);
+        Assert.True(lateJoin.Master);
+        Milestones.AssertClean(late);
+    }
+}

@@ -1,0 +1,27 @@
+namespace Velkor.TestClient;
+
+/// <summary>The scenario one test client follows, as given on its command line.</summary>
+public sealed record ClientOptions
+{
+    /// <summary>The service endpoint, "host:port".</summary>
+    public required string Server { get; init; }
+
+    /// <summary>The remote configuration document's address.</summary>
+    public required Uri ConfigAddress { get; init; }
+
+    public string Profile { get; init; } = "testclient";
+
+    /// <summary>Where the profile keeps its files; null makes a fresh temporary folder, removed at exit.</summary>
+    public string? DataFolder { get; init; }
+
+    /// <summary>Press Play once in the lobby with the matchmaking limits loaded.</summary>
+    public bool Play { get; init; }
+
+    /// <summary>The mode to vote for once the vote page opens; null casts no vote.</summary>
+    public GameMode? Vote { get; init; }
+
+    public TimeSpan Timeout { get; init; } = TimeSpan.FromSeconds(60);
+
+    /// <summary>How long the client keeps running after its arena loaded, so its last messages reach the service.</summary>
+    public TimeSpan Linger { get; init; } = TimeSpan.FromSeconds(1);
+}

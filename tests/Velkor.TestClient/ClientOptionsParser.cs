@@ -1,0 +1,104 @@
+using System.Globalization;
+using Velkor.Engine.Storage;
+
+namespace Velkor.TestClient;
+
+/// <summary>Reads the command line; anything it does not understand is an error.</summary>
+public static class ClientOptionsParser
+{
+    public const string Usage =
+        "usage: Velkor.TestClient --server HOST:PORT [--config-url URL | --http-port N] [--profile NAME] [--data DIR] " +
+        "[--play] [--vote Mayhem|FaceToFace|ColorDash | --no-vote] [--timeout SECONDS] [--linger SECONDS]";
+
+    private static readonly GameMode[] VotableModes = [GameMode.Mayhem, GameMode.FaceToFace, GameMode.ColorDash];
+
+    /// <summary>The options, or null with the reason in <paramref name="error"/>.</summary>
+    public static ClientOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        error = null;
+        string? server = null, configUrl = null, profile = null, data = null;
+        int? httpPort = null;
+        bool play = false, noVote = false;
+        GameMode? vote = null;
+        double timeout = 60, linger = 1;
+
+        for (var i = 0; i < args.Count; i++)
+        {
+            var name = args[i];
+            switch (name)
+            {
+                case "--play":
+                    play = true;
+                    continue;
+                case "--no-vote":
+                    noVote = true;
+                    continue;
+                case "--server" or "--config-url" or "--http-port" or "--profile" or "--data" or "--vote" or "--timeout" or "--linger":
+                    break;
+                default:
+                    return Fail($"unknown option '{name}'", out error);
+            }
+            if (i + 1 >= args.Count) return Fail($"{name} needs a value", out error);
+            var value = args[++i];
+            var valid = name switch
+            {
+                "--server" => IsEndpoint(value) && Assign(ref server, value),
+                "--config-url" => Assign(ref configUrl, value),
+                "--http-port" => TryPort(value, out var port) && Assign(ref httpPort, port),
+                "--profile" => ProfilePaths.IsValidProfileName(value) && Assign(ref profile, value),
+                "--data" => value.Length > 0 && Assign(ref data, value),
+                "--vote" => TryVotableMode(value, out var mode) && Assign(ref vote, mode),
+                "--timeout" => TrySeconds(value, out var seconds) && seconds > 0 && Assign(ref timeout, seconds),
+                _ => TrySeconds(value, out var seconds) && Assign(ref linger, seconds),
+            };
+            if (!valid) return Fail($"{name}: '{value}' is not a valid value", out error);
+        }
+
+        if (server is null) return Fail("--server is required", out error);
+        if (noVote && vote is not null) return Fail("--vote and --no-vote exclude each other", out error);
+        if (configUrl is not null && httpPort is not null) return Fail("--config-url and --http-port exclude each other", out error);
+        var host = server[..server.LastIndexOf(':')];
+        var address = configUrl ?? (httpPort is { } http ? $"http://{host}:{http}/config" : RemoteConfigSetup.DefaultAddress.ToString());
+        if (!Uri.TryCreate(address, UriKind.Absolute, out var configAddress) || configAddress.Scheme is not ("http" or "https"))
+            return Fail($"'{address}' is not an http address", out error);
+
+        return new ClientOptions
+        {
+            Server = server,
+            ConfigAddress = configAddress,
+            Profile = profile ?? "testclient",
+            DataFolder = data,
+            Play = play,
+            Vote = vote,
+            Timeout = TimeSpan.FromSeconds(timeout),
+            Linger = TimeSpan.FromSeconds(linger),
+        };
+    }
+
+    private static ClientOptions? Fail(string message, out string? error)
+    {
+        error = message;
+        return null;
+    }
+
+    private static bool Assign<T>(ref T target, T value)
+    {
+        target = value;
+        return true;
+    }
+
+    private static bool IsEndpoint(string text)
+    {
+        var colon = text.LastIndexOf(':');
+        return colon > 0 && TryPort(text[(colon + 1)..], out var port) && port > 0;
+    }
+
+    private static bool TryPort(string text, out int port) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out port) && port <= 65535;
+
+    private static bool TrySeconds(string text, out double seconds) =>
+        double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out seconds) && seconds >= 0 && double.IsFinite(seconds);
+
+    private static bool TryVotableMode(string text, out GameMode mode) =>
+        Enum.TryParse(text, ignoreCase: false, out mode) && VotableModes.Contains(mode);
+}

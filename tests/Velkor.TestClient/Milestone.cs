@@ -1,0 +1,29 @@
+namespace Velkor.TestClient;
+
+/// <summary>One line of the client's report; unset fields are left out of the JSON.</summary>
+public sealed record Milestone(string Event)
+{
+    public const string ConnectedToMaster = "connected_to_master";
+    public const string JoinedLobby = "joined_lobby";
+    public const string PlayPressed = "play_pressed";
+    public const string JoinedRoom = "joined_room";
+    public const string VoteStarted = "vote_started";
+    public const string VoteCast = "vote_cast";
+    public const string ModeSelected = "mode_selected";
+    public const string ArenaLoaded = "arena_loaded";
+    public const string Warning = "warning";
+    public const string Error = "error";
+    public const string TimedOut = "timeout";
+
+    public string? Room { get; init; }
+
+    public int? Actor { get; init; }
+
+    public bool? Master { get; init; }
+
+    public string? Mode { get; init; }
+
+    public string? Scene { get; init; }
+
+    public string? Message { get; init; }
+}

@@ -1,0 +1,70 @@
+using Velkor.Engine;
+using Velkor.Net;
+using Velkor.Networking;
+
+namespace Velkor.TestClient;
+
+/// <summary>
+/// Hears the network client the way the game's own components do and reports the milestones
+/// of a match: connection, lobby, room, vote start, chosen mode and the arena's load. It lives
+/// across scene loads, and reports each vote-related milestone once.
+/// </summary>
+public sealed class MilestoneObserver : NetCallbacksBehaviour
+{
+    private MilestoneWriter? _report;
+
+    public bool VoteStarted { get; private set; }
+
+    public string? SelectedMode { get; private set; }
+
+    /// <summary>The arena scene loaded, or null while the client is still in the menu.</summary>
+    public string? LoadedArena { get; private set; }
+
+    /// <summary>Where milestones go; set once, right after the component is added.</summary>
+    public void ReportTo(MilestoneWriter report) => _report = report;
+
+    protected override void OnCreate()
+    {
+        World.KeepAcrossLoads(Owner);
+        World.SceneLoaded += OnSceneLoaded;
+    }
+
+    protected override void OnDestroyed() => World.SceneLoaded -= OnSceneLoaded;
+
+    public override void OnConnectedToMaster() => Write(new Milestone(Milestone.ConnectedToMaster));
+
+    public override void OnJoinedLobby() => Write(new Milestone(Milestone.JoinedLobby));
+
+    public override void OnJoinedRoom()
+    {
+        if (Session.Client is not { CurrentRoom: { } room } client) return;
+        Write(new Milestone(Milestone.JoinedRoom) { Room = room.Name, Actor = client.LocalPlayer.ActorNumber, Master = client.IsMasterClient });
+        // A room joined after its vote began already holds the keys: no change will carry them.
+        Inspect(room.CustomProperties);
+    }
+
+    public override void OnRoomPropertiesUpdate(IReadOnlyPropertyTable changed) => Inspect(changed);
+
+    private void Inspect(IReadOnlyPropertyTable properties)
+    {
+        if (!VoteStarted && properties[GameKeys.Room.VOTE_MODE_START] is true)
+        {
+            VoteStarted = true;
+            Write(new Milestone(Milestone.VoteStarted));
+        }
+        if (SelectedMode is null && properties.TryGetValue(ModeVoteManager.SELECTED_MODE_KEY, out var value) && value is not null)
+        {
+            SelectedMode = value is int number && Enum.IsDefined((GameMode)number) ? ((GameMode)number).ToString() : $"{value}";
+            Write(new Milestone(Milestone.ModeSelected) { Mode = SelectedMode });
+        }
+    }
+
+    private void OnSceneLoaded(string scene)
+    {
+        if (scene == GameScenes.MainMenu || LoadedArena is not null) return;
+        LoadedArena = scene;
+        Write(new Milestone(Milestone.ArenaLoaded) { Scene = scene });
+    }
+
+    private void Write(Milestone milestone) => _report?.Write(milestone);
+}

@@ -1,0 +1,63 @@
+using System.Diagnostics;
+using Velkor.Engine;
+using Velkor.Engine.Logging;
+using Velkor.Engine.Storage;
+using Velkor.Engine.Time;
+
+namespace Velkor.TestClient;
+
+/// <summary>
+/// One headless run of the real game under its own profile: the main menu, real networking over
+/// UDP and a wall-clock world paced at 60 frames a second, with no window. The run ends once
+/// the arena has loaded and the linger has passed (success) or at the timeout (failure).
+/// </summary>
+public sealed class ScenarioRun(ClientOptions options, MilestoneWriter report)
+{
+    public const int ExitArenaLoaded = 0;
+    public const int ExitTimedOut = 1;
+
+    private static readonly TimeSpan FrameTime = TimeSpan.FromSeconds(1.0 / 60);
+
+    public int Execute()
+    {
+        using var folder = ProfileFolder.Open(options.DataFolder);
+        var paths = new ProfilePaths(options.Profile, folder.Path);
+        using var store = new JsonFileKeyValueStore(paths.StoreFile);
+        using var host = GameHost.Start(new World(new WallClockTimeSource()), new GameHostOptions
+        {
+            Store = store,
+            Endpoint = options.Server,
+            ConfigAddress = options.ConfigAddress,
+            CacheFolder = paths.CacheFolder,
+        });
+        var probe = host.World.CreateObject("TestClient");
+        var observer = probe.AddComponent<MilestoneObserver>();
+        observer.ReportTo(report);
+        probe.AddComponent<ScenarioDriver>().Follow(options, observer, report);
+        return RunFrames(host, observer);
+    }
+
+    private int RunFrames(GameHost host, MilestoneObserver observer)
+    {
+        var clock = Stopwatch.StartNew();
+        var nextFrame = TimeSpan.Zero;
+        TimeSpan? arenaAt = null;
+        while (!host.IsQuitting)
+        {
+            host.World.RunFrame();
+            if (observer.LoadedArena is not null)
+            {
+                arenaAt ??= clock.Elapsed;
+                if (clock.Elapsed - arenaAt >= options.Linger) return ExitArenaLoaded;
+            }
+            if (clock.Elapsed >= options.Timeout) break;
+            nextFrame += FrameTime;
+            var wait = nextFrame - clock.Elapsed;
+            if (wait > TimeSpan.Zero) Thread.Sleep(wait);
+            else nextFrame = clock.Elapsed;
+        }
+        report.Write(new Milestone(Milestone.TimedOut) { Message = $"no arena after {options.Timeout.TotalSeconds:0.#} s" });
+        Log.Info($"Test client '{options.Profile}' gave up after {clock.Elapsed.TotalSeconds:0.0} s.");
+        return ExitTimedOut;
+    }
+}
