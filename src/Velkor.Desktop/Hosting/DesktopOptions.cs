@@ -21,6 +21,12 @@ public sealed record DesktopOptions
     /// <summary>A PNG file written from the window after the last frame.</summary>
     public string? ScreenshotPath { get; init; }
 
-    /// <summary>The scene to open instead of the default one.</summary>
+    /// <summary>A development scene to open instead of the game.</summary>
     public string? Scene { get; init; }
+
+    /// <summary>The service of every region; null looks in the profile's settings, then on this machine.</summary>
+    public ServerEndpoint? Server { get; init; }
+
+    /// <summary>Where the remote configuration is fetched; null asks the chosen server.</summary>
+    public Uri? ConfigAddress { get; init; }
 }

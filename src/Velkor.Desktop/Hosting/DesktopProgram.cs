@@ -6,8 +6,10 @@ using Velkor.Engine.Time;
 namespace Velkor.Desktop.Hosting;
 
 /// <summary>
-/// The program: reads the command line, opens the profile, builds the world with every known
-/// scene and runs the windowed or headless loop. Exit codes: 0 done, 1 failed, 2 bad command line.
+/// The program: reads the command line, opens the profile, chooses the server (starting the
+/// embedded service when nobody named one and none runs here), builds the world and runs the
+/// game, or a development scene, in the windowed or headless loop. Exit codes: 0 done, 1 failed,
+/// 2 bad command line.
 /// </summary>
 public static class DesktopProgram
 {
@@ -29,8 +31,7 @@ public static class DesktopProgram
             Console.Error.WriteLine(OptionParser.Usage);
             return ExitUsage;
         }
-        var scene = options.Scene ?? SceneCatalog.DefaultScene;
-        if (!SceneCatalog.Names.Contains(scene, StringComparer.Ordinal))
+        if (options.Scene is { } scene && !SceneCatalog.Names.Contains(scene, StringComparer.Ordinal))
         {
             Console.Error.WriteLine($"Velkor: unknown scene '{scene}'; known scenes: {string.Join(", ", SceneCatalog.Names)}");
             return ExitUsage;
@@ -45,13 +46,20 @@ public static class DesktopProgram
         Console.CancelKeyPress += onCancel;
         try
         {
-            using var session = ProfileSession.Open(options.Profile);
-            Log.Info($"Velkor starting: profile '{options.Profile}', scene '{scene}'{(options.Headless ? ", headless" : "")}.");
+            using var profile = ProfileSession.Open(options.Profile);
+            var what = options.Scene is null ? "the game" : $"scene '{options.Scene}'";
+            Log.Info($"Velkor starting: profile '{options.Profile}', {what}{(options.Headless ? ", headless" : "")}.");
+            var ports = ServicePorts.FromEnvironment(Environment.GetEnvironmentVariable);
+            var servers = options.Scene is null ? ServerChoice.Resolve(options, profile.Paths.Folder, ports) : null;
+            // Declared first, so the service stops only after the game has left it.
+            using var service = servers is { UsesLocalService: true } ? EmbeddedService.Start(ports) : null;
             using var world = new World(new WallClockTimeSource());
-            SceneCatalog.RegisterAll(world.Scenes);
+            using IPlaySession session = servers is null
+                ? new DevSceneSession(options.Scene!)
+                : new GameSession(GameSession.OptionsFor(servers, profile.Store, profile.Paths));
             var ok = options.Headless
-                ? HeadlessLoop.Run(world, scene, options, stop.Token)
-                : WindowLoop.Run(world, scene, options, stop.Token);
+                ? HeadlessLoop.Run(world, session, options, stop.Token)
+                : WindowLoop.Run(world, session, options, stop.Token);
             return ok ? ExitOk : ExitFailed;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -9,14 +9,14 @@ public static class HeadlessLoop
 {
     public const double FrameSeconds = 1.0 / 60;
 
-    public static bool Run(World world, string scene, DesktopOptions options, CancellationToken stop)
+    public static bool Run(World world, IPlaySession session, DesktopOptions options, CancellationToken stop)
     {
         FrameSetup.SetScreenSize(world, options.WindowWidth, options.WindowHeight);
-        FrameSetup.Start(world, scene);
+        session.Start(world);
         var clock = Stopwatch.StartNew();
         for (var frame = 0; options.Frames is not { } limit || frame < limit; frame++)
         {
-            if (stop.IsCancellationRequested || AppInfo.Current.IsQuitRequested) break;
+            if (stop.IsCancellationRequested || AppInfo.Current.IsQuitRequested || session.HasEnded) break;
             world.RunFrame();
             var wait = TimeSpan.FromSeconds((frame + 1) * FrameSeconds) - clock.Elapsed;
             if (wait > TimeSpan.Zero) stop.WaitHandle.WaitOne(wait);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Velkor.Engine.Application;
 using Velkor.Engine.Storage;
 
 namespace Velkor.Desktop.Hosting;
@@ -23,8 +24,15 @@ public static class OptionParser
           --headless          run without a window or audio device
           --frames N          run N frames, then exit
           --screenshot PATH   with --frames: save a PNG of the window after the last frame
-          --scene NAME        open this scene instead of the default one
+          --scene NAME        open this development scene instead of the game
+          --server HOST:PORT  use this service for every region (default: the profile's
+                              servers.json, else 127.0.0.1:27015, started here when none answers)
+          --config-url URL    fetch the remote configuration from this http or https address
+                              (default http://HOST:27016/config, HOST being the server's)
           --help              show this text
+        Environment:
+          VELKOR_SERVICE_PORT the local service's UDP port instead of 27015; its configuration
+                              is served over HTTP on the next port
         """;
 
     public static OptionParseResult Parse(IReadOnlyList<string> args)
@@ -40,7 +48,7 @@ public static class OptionParser
                 options = options with { Headless = true };
                 continue;
             }
-            if (name is not ("--window" or "--profile" or "--frames" or "--screenshot" or "--scene"))
+            if (name is not ("--window" or "--profile" or "--frames" or "--screenshot" or "--scene" or "--server" or "--config-url"))
                 return Fail($"unknown option '{name}'");
             if (i + 1 >= args.Count) return Fail($"{name} needs a value");
             var value = args[++i];
@@ -69,6 +77,16 @@ public static class OptionParser
                 case "--scene":
                     if (string.IsNullOrWhiteSpace(value)) return Fail("--scene needs a scene name");
                     options = options with { Scene = value };
+                    break;
+                case "--server":
+                    if (!ServerEndpoint.TryParse(value, out var server))
+                        return Fail($"--server needs HOST:PORT, a host name or IP address and a port from 1 to 65535, not '{value}'");
+                    options = options with { Server = server };
+                    break;
+                case "--config-url":
+                    if (!WebAddress.TryParse(value, out var address))
+                        return Fail($"--config-url needs an absolute http or https address, not '{value}'");
+                    options = options with { ConfigAddress = address };
                     break;
             }
         }

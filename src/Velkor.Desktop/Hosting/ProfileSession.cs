@@ -26,6 +26,9 @@ public sealed class ProfileSession : IDisposable
 
     public ProfilePaths Paths { get; }
 
+    /// <summary>The profile's key-value store, the one installed as <see cref="LocalStore.Current"/>.</summary>
+    public IKeyValueStore Store => _store;
+
     /// <summary>Opens a profile; the name must already be valid (see <see cref="ProfilePaths.IsValidProfileName"/>).</summary>
     public static ProfileSession Open(string profile) => new(new ProfilePaths(profile));
 

@@ -22,7 +22,7 @@ public static class WindowLoop
 {
     public const string Title = "Velkor";
 
-    public static bool Run(World world, string scene, DesktopOptions options, CancellationToken stop)
+    public static bool Run(World world, IPlaySession session, DesktopOptions options, CancellationToken stop)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Timed runs (tests, screenshots) go as fast as they can; interactive ones follow the display.
@@ -44,8 +44,8 @@ public static class WindowLoop
             world.GetSystem<UISystem>().TextMeasurer = new FontTextMeasurer(fonts);
             world.GetSystem<RenderSettings>().HostServesRenderRequests = true;
             FrameSetup.SetScreenSize(world, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-            FrameSetup.Start(world, scene);
-            return RunFrames(world, renderer, audio, options, stop);
+            session.Start(world);
+            return RunFrames(world, session, renderer, audio, options, stop);
         }
         finally
         {
@@ -53,13 +53,13 @@ public static class WindowLoop
         }
     }
 
-    private static bool RunFrames(World world, FrameRenderer renderer, AudioBridge audio, DesktopOptions options, CancellationToken stop)
+    private static bool RunFrames(World world, IPlaySession session, FrameRenderer renderer, AudioBridge audio, DesktopOptions options, CancellationToken stop)
     {
         var settings = world.GetSystem<RenderSettings>();
         var sound = world.GetSystem<AudioSystem>();
         for (var frame = 1; ; frame++)
         {
-            if (Raylib.WindowShouldClose() || stop.IsCancellationRequested || AppInfo.Current.IsQuitRequested) return true;
+            if (Raylib.WindowShouldClose() || stop.IsCancellationRequested || AppInfo.Current.IsQuitRequested || session.HasEnded) return true;
             int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
             FrameSetup.SetScreenSize(world, width, height);
             world.RunFrame();

@@ -5,14 +5,10 @@ using Velkor.VehiclePhysics;
 namespace Velkor.Desktop.Scenes;
 
 /// <summary>
-/// Every scene the desktop program can open, in one list, so the game's scenes join here as
-/// they are written. The first entry's name is <see cref="DefaultScene"/>.
+/// The development scenes the desktop program opens by name (--scene) instead of the game.
 /// </summary>
 public static class SceneCatalog
 {
-    /// <summary>Opened when the command line names no scene.</summary>
-    public const string DefaultScene = StartScene.Name;
-
     private static readonly (string Name, Action<World> Build)[] Builders =
     [
         (StartScene.Name, StartScene.Build),

@@ -15,6 +15,8 @@ public class OptionParserTests
         Assert.Null(options.Frames);
         Assert.Null(options.ScreenshotPath);
         Assert.Null(options.Scene);
+        Assert.Null(options.Server);
+        Assert.Null(options.ConfigAddress);
     }
 
     [Fact]
@@ -37,6 +39,30 @@ public class OptionParserTests
 
         Assert.True(options.Headless);
         Assert.Equal(5, options.Frames);
+    }
+
+    [Theory]
+    [InlineData("127.0.0.1:27015", "127.0.0.1", 27015)]
+    [InlineData("play.velkor.example:1", "play.velkor.example", 1)]
+    [InlineData("localhost:65535", "localhost", 65535)]
+    [InlineData("[::1]:4000", "[::1]", 4000)]
+    [InlineData("[2001:db8::7]:27015", "[2001:db8::7]", 27015)]
+    public void The_server_is_a_host_and_a_port(string value, string host, int port)
+    {
+        var options = OptionParser.Parse(["--server", value]).Options!;
+
+        Assert.Equal(new ServerEndpoint(host, port), options.Server);
+        Assert.Equal(value, options.Server!.ToString());
+    }
+
+    [Theory]
+    [InlineData("http://127.0.0.1:27016/config")]
+    [InlineData("https://config.velkor.example/live?v=2")]
+    public void The_configuration_address_is_an_absolute_web_address(string value)
+    {
+        var options = OptionParser.Parse(["--config-url", value]).Options!;
+
+        Assert.Equal(new Uri(value), options.ConfigAddress);
     }
 
     [Theory]
@@ -68,6 +94,24 @@ public class OptionParserTests
     [InlineData(new[] { "--screenshot", "shot.png" }, "--screenshot needs --frames N")]
     [InlineData(new[] { "--headless", "--frames", "2", "--screenshot", "shot.png" }, "cannot be used with --headless")]
     [InlineData(new[] { "--scene", " " }, "--scene needs a scene name")]
+    [InlineData(new[] { "--server" }, "--server needs a value")]
+    [InlineData(new[] { "--server", "127.0.0.1" }, "--server needs HOST:PORT")]
+    [InlineData(new[] { "--server", ":27015" }, "--server needs HOST:PORT")]
+    [InlineData(new[] { "--server", "127.0.0.1:0" }, "--server needs HOST:PORT")]
+    [InlineData(new[] { "--server", "127.0.0.1:65536" }, "--server needs HOST:PORT")]
+    [InlineData(new[] { "--server", "127.0.0.1:+80" }, "--server needs HOST:PORT")]
+    [InlineData(new[] { "--server", "127.0.0.1:27015 " }, "--server needs HOST:PORT")]
+    [InlineData(new[] { "--server", "::1:27015" }, "--server needs HOST:PORT")]
+    [InlineData(new[] { "--server", "[::1:27015" }, "--server needs HOST:PORT")]
+    [InlineData(new[] { "--server", "[127.0.0.1]:27015" }, "--server needs HOST:PORT")]
+    [InlineData(new[] { "--server", "bad host:27015" }, "--server needs HOST:PORT")]
+    [InlineData(new[] { "--server", "http://host:27015" }, "--server needs HOST:PORT")]
+    [InlineData(new[] { "--config-url" }, "--config-url needs a value")]
+    [InlineData(new[] { "--config-url", "/config" }, "--config-url needs an absolute http or https address")]
+    [InlineData(new[] { "--config-url", "127.0.0.1:27016/config" }, "--config-url needs an absolute http or https address")]
+    [InlineData(new[] { "--config-url", "ftp://127.0.0.1/config" }, "--config-url needs an absolute http or https address")]
+    [InlineData(new[] { "--config-url", "file:///etc/passwd" }, "--config-url needs an absolute http or https address")]
+    [InlineData(new[] { "--config-url", "http:/127.0.0.1/config" }, "--config-url needs an absolute http or https address")]
     public void Bad_command_lines_are_reported_with_what_is_wrong(string[] args, string expected)
     {
         var result = OptionParser.Parse(args);

@@ -25,10 +25,4 @@ public class SceneCatalogTests
         Assert.DoesNotContain(capture.Entries, e => e.Level != LogLevel.Info);
         Assert.NotNull(world.MainCamera());
     }
-
-    [Fact]
-    public void The_default_scene_is_in_the_catalogue()
-    {
-        Assert.Contains(SceneCatalog.DefaultScene, SceneCatalog.Names);
-    }
 }

@@ -6,7 +6,7 @@ namespace Velkor.Desktop.Tests.Smoke;
 public class CommandLineSmokeTests
 {
     [Fact]
-    public void A_headless_run_of_a_few_frames_exits_cleanly_and_logs_into_its_profile()
+    public void A_headless_run_of_the_game_exits_cleanly_and_logs_into_its_profile()
     {
         using var desktop = new DesktopProcess();
 
@@ -14,13 +14,15 @@ public class CommandLineSmokeTests
 
         Assert.True(result.ExitCode == DesktopProgram.ExitOk, $"exit {result.ExitCode}: {result.Errors}");
         var log = Path.Combine(desktop.DataHome, "velkor", "profiles", "smoke", "velkor.log");
-        Assert.Contains("Velkor starting: profile 'smoke', scene 'start', headless.", File.ReadAllText(log));
+        Assert.Contains("Velkor starting: profile 'smoke', the game, headless.", File.ReadAllText(log));
     }
 
     [Theory]
     [InlineData(new[] { "--profile", "../../etc" }, "invalid profile name '../../etc'")]
     [InlineData(new[] { "--no-such-option" }, "unknown option '--no-such-option'")]
     [InlineData(new[] { "--headless", "--frames", "1", "--scene", "nowhere" }, "unknown scene 'nowhere'")]
+    [InlineData(new[] { "--headless", "--frames", "1", "--server", "127.0.0.1:0" }, "--server needs HOST:PORT")]
+    [InlineData(new[] { "--headless", "--frames", "1", "--config-url", "ftp://127.0.0.1/config" }, "--config-url needs an absolute http or https address")]
     public void A_bad_command_line_exits_with_2_and_says_why(string[] args, string message)
     {
         using var desktop = new DesktopProcess();

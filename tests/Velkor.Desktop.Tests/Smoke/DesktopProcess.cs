@@ -3,35 +3,32 @@ using Velkor.Desktop.Hosting;
 
 namespace Velkor.Desktop.Tests.Smoke;
 
-/// <summary>Runs the real desktop program as a child process with its own data folder.</summary>
+/// <summary>
+/// Runs the real desktop program as a child process with its own data folder and its own free
+/// local service port, so children never meet a service of another test.
+/// </summary>
 public sealed class DesktopProcess : IDisposable
 {
     public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
 
-    public DesktopProcess()
+    public DesktopProcess(int? servicePort = null)
     {
         DataHome = Path.Combine(Path.GetTempPath(), "velkor-desktop-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataHome);
+        ServicePort = servicePort ?? FreePorts.ForLocalService();
     }
 
     /// <summary>Where the child keeps its profiles (its XDG data home).</summary>
     public string DataHome { get; }
 
+    /// <summary>The child's local service port (its VELKOR_SERVICE_PORT).</summary>
+    public int ServicePort { get; }
+
     public sealed record Result(int ExitCode, string Output, string Errors);
 
     public Result Run(params string[] args)
     {
-        var program = typeof(DesktopProgram).Assembly.Location;
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(program);
-        foreach (var arg in args) start.ArgumentList.Add(arg);
-        start.Environment["XDG_DATA_HOME"] = DataHome;
-        using var process = Process.Start(start) ?? throw new InvalidOperationException("could not start the desktop program");
+        using var process = Process.Start(StartInfo(args)) ?? throw new InvalidOperationException("could not start the desktop program");
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
         if (!process.WaitForExit(Timeout))
@@ -41,6 +38,9 @@ public sealed class DesktopProcess : IDisposable
         }
         return new Result(process.ExitCode, output.Result, errors.Result);
     }
+
+    /// <summary>Starts the program and leaves it running; the caller watches its output and ends it.</summary>
+    public RunningDesktop Start(params string[] args) => new(StartInfo(args));
 
     public void Dispose()
     {
@@ -52,5 +52,21 @@ public sealed class DesktopProcess : IDisposable
         {
             // A leftover temporary folder is harmless.
         }
+    }
+
+    private ProcessStartInfo StartInfo(string[] args)
+    {
+        var program = typeof(DesktopProgram).Assembly.Location;
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(program);
+        foreach (var arg in args) start.ArgumentList.Add(arg);
+        start.Environment["XDG_DATA_HOME"] = DataHome;
+        start.Environment[ServicePorts.EnvironmentVariable] = ServicePort.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return start;
     }
 }
