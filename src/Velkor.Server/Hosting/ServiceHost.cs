@@ -82,7 +82,7 @@ public sealed class ServiceHost : IDisposable
 
     private void StartNetworking()
     {
-        var transport = new UdpServerTransport(_options.UdpPort, _options.Udp);
+        var transport = new UdpServerTransport(_options.UdpPort, _options.Udp, _options.BindAddress);
         UdpPort = transport.Port;
         var server = new NetServer(transport, new WallClock(), _options.Server, new DelegateNetLog(_log));
         _service = new ServicePollThread(server, _options.PollInterval, _log);

@@ -11,12 +11,16 @@ internal static class UdpChannels
         ? ((byte)0, DeliveryMethod.ReliableOrdered)
         : ((byte)1, DeliveryMethod.Sequenced);
 
-    public static NetManager CreateManager(EventBasedNetListener listener, UdpSettings settings) => new(listener)
+    public static NetManager CreateManager(EventBasedNetListener listener, UdpSettings settings)
     {
-        ChannelsCount = Count,
-        DisconnectTimeout = settings.DisconnectTimeoutMs,
-        PingInterval = settings.PingIntervalMs,
-        PacketPoolSize = settings.PacketPoolSize,
-        AutoRecycle = true,
-    };
+        NetDebug.Logger = QuietLiteNetLogger.Instance;
+        return new NetManager(listener)
+        {
+            ChannelsCount = Count,
+            DisconnectTimeout = settings.DisconnectTimeoutMs,
+            PingInterval = settings.PingIntervalMs,
+            PacketPoolSize = settings.PacketPoolSize,
+            AutoRecycle = true,
+        };
+    }
 }

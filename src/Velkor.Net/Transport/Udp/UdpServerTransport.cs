@@ -16,8 +16,11 @@ public sealed class UdpServerTransport : IServerTransport
     private bool _batchTaken;
     private bool _unflushed;
 
-    public UdpServerTransport(int port, UdpSettings? settings = null)
+    /// <summary>Listens on <paramref name="port"/> of the IPv4 <paramref name="bindAddress"/>, or of every interface when null.</summary>
+    public UdpServerTransport(int port, UdpSettings? settings = null, System.Net.IPAddress? bindAddress = null)
     {
+        if (bindAddress is { AddressFamily: not System.Net.Sockets.AddressFamily.InterNetwork })
+            throw new ArgumentException($"UDP listens on an IPv4 address, not {bindAddress}", nameof(bindAddress));
         settings ??= new UdpSettings();
         var listener = new EventBasedNetListener();
         listener.ConnectionRequestEvent += request => request.AcceptIfKey(settings.ConnectionKey);
@@ -34,7 +37,12 @@ public sealed class UdpServerTransport : IServerTransport
                 Reason: info.Reason == DisconnectReason.Timeout ? TransportCloseReason.Timeout : TransportCloseReason.ClosedByRemote));
         };
         _manager = UdpChannels.CreateManager(listener, settings);
-        if (!_manager.Start(port)) throw new InvalidOperationException($"Cannot listen on UDP port {port}.");
+        // A bound IPv4 address means that address only: no IPv6 socket beside it.
+        if (bindAddress is not null) _manager.IPv6Enabled = false;
+        var started = bindAddress is null
+            ? _manager.Start(port)
+            : _manager.Start(bindAddress, System.Net.IPAddress.IPv6Any, port);
+        if (!started) throw new InvalidOperationException($"Cannot listen on UDP port {port}.");
     }
 
     /// <summary>The port actually bound (useful when 0 asked for an ephemeral one).</summary>
