@@ -19,7 +19,9 @@ internal static class BenchSockets
         manager.ChannelsCount = 2;
         manager.DisconnectTimeout = 10_000;
         manager.PingInterval = 1_000;
-        manager.PacketPoolSize = new UdpSettings().PacketPoolSize;
+        var settings = new UdpSettings();
+        manager.PacketPoolSize = settings.PacketPoolSize;
+        manager.MtuOverride = settings.DatagramBytes;
         manager.AutoRecycle = true;
         manager.IPv6Enabled = false;
         return manager;

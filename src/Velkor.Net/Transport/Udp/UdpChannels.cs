@@ -21,6 +21,7 @@ internal static class UdpChannels
             PingInterval = settings.PingIntervalMs,
             PacketPoolSize = settings.PacketPoolSize,
             AutoRecycle = true,
+            MtuOverride = settings.DatagramBytes,
         };
     }
 }

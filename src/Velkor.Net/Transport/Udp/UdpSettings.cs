@@ -13,4 +13,12 @@ public sealed record UdpSettings
     /// The pool only fills with packets that were in use at once, so a client keeps few.
     /// </summary>
     public int PacketPoolSize { get; init; } = 8_192;
+
+    /// <summary>
+    /// The largest datagram LiteNetLib sends, small messages merged into it. LiteNetLib's own
+    /// starting size (1024) fits about eight stream messages, so a relaying server at full load
+    /// sends so many datagrams that its single send thread cannot keep up; 1432 is LiteNetLib's
+    /// largest standard size, which still fits a 1500-byte Ethernet frame with IPv4 or IPv6 headers.
+    /// </summary>
+    public int DatagramBytes { get; init; } = 1432;
 }
