@@ -24,28 +24,32 @@ if (!Raylib.IsWindowReady())
     Console.Error.WriteLine("No window: run under xvfb-run -a -s \"-screen 0 1920x1080x24\".");
     return 1;
 }
-Console.WriteLine($"GL renderer under test at {width}x{height}; {BenchScene.MeshCount} meshes of {BenchScene.CreateMesh().TriangleIndexCount / 3} triangles; median of {frames} frames after {warmUp}.");
+Console.WriteLine($"GL renderer under test at {width}x{height}; {BenchScene.MeshCount} meshes of {BenchScene.CreateMesh().TriangleIndexCount / 3} triangles; median of {frames} frames after {warmUp}, the three phases taking turns.");
 
-// Two rounds, reporting the second, so that no phase pays for the process's or the driver's warm-up.
+// The phases take turns frame by frame, so that a shared machine's changing load falls on all
+// of them alike; the warm-up turns let the process and the driver settle first.
 var results = new List<(string Name, double Ms)>();
 using (var fonts = FontProvider.Load())
 using (var renderer = new FrameRenderer(fonts))
 using (var baseline = new DirectRenderer(BenchScene.CreateMesh()))
+using (var worldOff = BenchScene.CreateWorld(false, width, height))
+using (var worldOn = BenchScene.CreateWorld(true, width, height))
 {
-    for (var round = 0; round < 2; round++)
+    var phases = new (string Name, string Shot, Action Draw)[]
     {
-        results.Clear();
-        results.Add(("plain Raylib", MedianFrameMs("plain", baseline.Draw)));
-        foreach (var post in new[] { false, true })
-        {
-            using var world = BenchScene.CreateWorld(post, width, height);
-            results.Add(($"desktop renderer, post-processing {(post ? "on" : "off")}", MedianFrameMs(post ? "post-on" : "post-off", () =>
-            {
-                world.RunFrame();
-                renderer.Draw(world, world.GetSystem<RenderSettings>().TakeRenderRequests(), width, height);
-            })));
-        }
+        ("plain Raylib", "plain", baseline.Draw),
+        ("desktop renderer, post-processing off", "post-off", () => DrawWorld(renderer, worldOff)),
+        ("desktop renderer, post-processing on", "post-on", () => DrawWorld(renderer, worldOn)),
+    };
+    var times = new double[phases.Length][];
+    for (var p = 0; p < phases.Length; p++) times[p] = new double[frames];
+    for (var i = 0; i < warmUp + frames; i++)
+    for (var p = 0; p < phases.Length; p++)
+    {
+        var ms = FrameMs(phases[p].Draw, shots is not null && i == warmUp + frames - 1 ? Path.Combine(shots, phases[p].Shot + ".png") : null);
+        if (i >= warmUp) times[p][i - warmUp] = ms;
     }
+    for (var p = 0; p < phases.Length; p++) results.Add((phases[p].Name, Median(times[p])));
 }
 var direct = results[0].Ms;
 Raylib.CloseWindow();
@@ -54,18 +58,24 @@ foreach (var (name, ms) in results)
     Console.WriteLine($"{name,-40} {ms,8:0.00} ms  ({ms / direct:0.00}x plain)");
 return 0;
 
-double MedianFrameMs(string phase, Action draw)
+void DrawWorld(FrameRenderer renderer, World world)
 {
-    var times = new double[frames];
-    for (var i = 0; i < warmUp + frames; i++)
-    {
-        var start = Stopwatch.GetTimestamp();
-        Raylib.BeginDrawing();
-        draw();
-        if (shots is not null && i == warmUp + frames - 1) Screenshot.Save(Path.Combine(shots, phase + ".png"));
-        Raylib.EndDrawing();
-        if (i >= warmUp) times[i - warmUp] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-    }
+    world.RunFrame();
+    renderer.Draw(world, world.GetSystem<RenderSettings>().TakeRenderRequests(), width, height);
+}
+
+static double FrameMs(Action draw, string? shot)
+{
+    var start = Stopwatch.GetTimestamp();
+    Raylib.BeginDrawing();
+    draw();
+    if (shot is not null) Screenshot.Save(shot);
+    Raylib.EndDrawing();
+    return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+}
+
+static double Median(double[] times)
+{
     Array.Sort(times);
-    return times[frames / 2];
+    return times[times.Length / 2];
 }

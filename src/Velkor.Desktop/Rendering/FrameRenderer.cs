@@ -10,7 +10,8 @@ namespace Velkor.Desktop.Rendering;
 /// Draws one frame of a world between Raylib's BeginDrawing and EndDrawing: one-off camera
 /// requests and texture cameras first (so the screen can show their pictures), then the screen
 /// cameras by depth — straight to the window, or into the off-screen picture at the render scale
-/// when that is not 1 or effects are on — then screen-space UI at full resolution.
+/// (half that when the picture is blurred) when that is not 1 or effects are on — then
+/// screen-space UI at full resolution.
 /// </summary>
 public sealed class FrameRenderer : IDisposable
 {
@@ -51,9 +52,11 @@ public sealed class FrameRenderer : IDisposable
         }
 
         var scale = graphics.EffectiveRenderScale;
-        var (width, height) = PostProcessPipeline.ScaledSize(screenWidth, screenHeight, scale);
         var profile = graphics.Current is { PostProcessing: false } ? null : EffectsProfile();
-        var settings = profile is null ? PostProcessSettings.Neutral : PostProcessSettings.From(profile, height);
+        var settings = profile is null
+            ? PostProcessSettings.Neutral
+            : PostProcessSettings.From(profile, PostProcessPipeline.ScaledSize(screenWidth, screenHeight, scale).Height);
+        var (width, height) = PostProcessPipeline.ScaledSize(screenWidth, screenHeight, PostProcessPipeline.PictureScale(settings, scale));
         if (!settings.IsNeutral || width != screenWidth || height != screenHeight)
         {
             Raylib.BeginTextureMode(_post.Target(width, height));

@@ -29,17 +29,30 @@ public readonly record struct PostProcessSettings(
 
     public const float MaxBlurRadius = 24f;
 
+    /// <summary>A blur radius below half a pixel does not show, so it gets no pass.</summary>
+    public const float MinBlurRadius = 0.5f;
+
     public static readonly PostProcessSettings Neutral = new(
         0, 0, 0.2f, Vector3.Zero, Vector3.Zero, Vector3.One, Vector3.One,
         ShadowsMidtonesHighlights.Neutral, ShadowsMidtonesHighlights.Neutral, ShadowsMidtonesHighlights.Neutral);
 
-    public bool IsNeutral =>
-        BlurRadius <= 0.01f
-        && VignetteIntensity <= 0
-        && Lift == Vector3.Zero && GammaExponent == Vector3.One && Gain == Vector3.One
-        && Shadows == ShadowsMidtonesHighlights.Neutral
-        && Midtones == ShadowsMidtonesHighlights.Neutral
-        && Highlights == ShadowsMidtonesHighlights.Neutral;
+    public bool IsNeutral => Features == PostProcessFeatures.None;
+
+    /// <summary>The effects that change the picture; those at their neutral values are left out.</summary>
+    public PostProcessFeatures Features
+    {
+        get
+        {
+            var features = PostProcessFeatures.None;
+            if (BlurRadius >= MinBlurRadius) features |= PostProcessFeatures.Blur;
+            if (Shadows != ShadowsMidtonesHighlights.Neutral || Midtones != ShadowsMidtonesHighlights.Neutral || Highlights != ShadowsMidtonesHighlights.Neutral)
+                features |= PostProcessFeatures.Tones;
+            if (Lift != Vector3.Zero || Gain != Vector3.One) features |= PostProcessFeatures.LiftGain;
+            if (GammaExponent != Vector3.One) features |= PostProcessFeatures.Gamma;
+            if (VignetteIntensity > 0) features |= PostProcessFeatures.Vignette;
+            return features;
+        }
+    }
 
     /// <summary>Reads the active effects of <paramref name="profile"/>; <paramref name="pictureHeight"/> scales the blur to the target.</summary>
     public static PostProcessSettings From(PostProcessProfile profile, int pictureHeight)

@@ -96,6 +96,25 @@ public class PostProcessSettingsTests
     }
 
     [Fact]
+    public void Only_the_effects_that_change_the_picture_are_asked_for()
+    {
+        var (camera, profile, world) = CameraWithVolume();
+        using (world)
+        {
+            profile.Add<Vignette>().Intensity.Set(0.3f);
+            profile.Add<LiftGammaGain>().Gain.Set(new Vector4(1.2f, 1, 1, 0));
+            var dof = profile.Add<DepthOfField>();
+            dof.Mode.Set(DepthOfFieldMode.Gaussian);
+            dof.FocalLength.Set(0.01f);
+
+            var settings = PostProcessSettings.From(PostProcessBlend.Evaluate(camera), 720);
+
+            // A blur under half a pixel is no blur; an untouched gamma and midtones cost nothing.
+            Assert.Equal(PostProcessFeatures.Vignette | PostProcessFeatures.LiftGain, settings.Features);
+        }
+    }
+
+    [Fact]
     public void A_camera_with_post_processing_off_ignores_the_volumes()
     {
         var (camera, profile, world) = CameraWithVolume();
