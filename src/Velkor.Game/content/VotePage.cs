@@ -22,7 +22,7 @@ public static class VotePage
         new(GameMode.ColorDash, "Stay on the announced colour, or fall.", new Color(0.82f, 0.36f, 1f)),
     ];
 
-    private static readonly Color Backdrop = new(0.03f, 0.05f, 0.1f, 0.9f);
+    private static readonly Color Backdrop = new(0.03f, 0.05f, 0.1f);
     private static readonly Color CardBase = new(0.11f, 0.14f, 0.21f);
     private static readonly Color WinGold = new(1f, 0.82f, 0.2f);
     private static readonly Color Muted = new(0.72f, 0.78f, 0.88f);
