@@ -34,7 +34,7 @@ internal sealed class TimeSync
         if (rtt < 0) return;
         _samples.Enqueue((rtt, serverTime + rtt / 2 - localNow));
         if (_samples.Count > Window) _samples.Dequeue();
-        var best = _samples.MinBy(s => s.Rtt);
+        var best = LowestRoundTrip();
         if (!_hasSample || Math.Abs(best.Offset - Offset) > JumpThresholdSeconds) Offset = best.Offset;
         else Offset += (best.Offset - Offset) * Smoothing;
         RoundTripSeconds = _hasSample ? RoundTripSeconds + (rtt - RoundTripSeconds) * RttSmoothing : rtt;
@@ -47,5 +47,14 @@ internal sealed class TimeSync
         _hasSample = _hasOffset = false;
         Offset = 0;
         RoundTripSeconds = 0;
+    }
+
+    // A plain loop: the queue's own enumerator is a struct, where a LINQ query over it would allocate on every pong.
+    private (double Rtt, double Offset) LowestRoundTrip()
+    {
+        var best = (Rtt: double.MaxValue, Offset: 0.0);
+        foreach (var sample in _samples)
+            if (sample.Rtt < best.Rtt) best = sample;
+        return best;
     }
 }

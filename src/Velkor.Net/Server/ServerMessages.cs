@@ -15,12 +15,13 @@ internal sealed class ServerMessages(CodecLimits limits)
         return w.ToArray();
     }
 
-    public byte[] Pong(double clientTime, double serverTime)
+    /// <summary>Every client pings steadily, so it is not copied out: valid until the next message is encoded.</summary>
+    public ReadOnlySpan<byte> Pong(double clientTime, double serverTime)
     {
         var w = Begin(ServerOp.Pong);
         w.WriteDouble(clientTime);
         w.WriteDouble(serverTime);
-        return w.ToArray();
+        return w.WrittenSpan;
     }
 
     public byte[] RoomList(ServerOp op, IEnumerable<ServerRoom> rooms)

@@ -12,12 +12,24 @@ namespace Velkor.Net;
 /// shared pool keeps, and the garbage that overflow makes is what the pool is here to avoid.
 /// Messages longer than one datagram are rare and get buffers of their own.
 /// </remarks>
-internal sealed class UdpInbox
+/// <param name="buffersPerSize">
+/// How many buffers of one size the pool keeps: as many as one poll may hold at once, so that
+/// the backlog after a stall is served from the pool rather than allocated.
+/// </param>
+internal sealed class UdpInbox(int buffersPerSize = UdpInbox.ClientBuffersPerSize)
 {
-    private const int MaxPooledBytes = 2048;
-    private const int MaxPooledPerSize = 1024;
+    /// <summary>A client receives a few hundred messages a second; a poll rarely holds more than this.</summary>
+    public const int ClientBuffersPerSize = 1024;
 
-    private readonly ArrayPool<byte> _pool = ArrayPool<byte>.Create(MaxPooledBytes, MaxPooledPerSize);
+    /// <summary>
+    /// A relaying server takes tens of thousands of messages a second; after a stall of a few
+    /// hundred milliseconds one poll holds all that arrived meanwhile.
+    /// </summary>
+    public const int ServerBuffersPerSize = 16_384;
+
+    private const int MaxPooledBytes = 2048;
+
+    private readonly ArrayPool<byte> _pool = ArrayPool<byte>.Create(MaxPooledBytes, buffersPerSize);
     private readonly Queue<(TransportEvent Event, byte[]? Buffer)> _queue = new();
     private byte[]? _lent;
 

@@ -12,7 +12,7 @@ public sealed class UdpServerTransport : IServerTransport
 {
     private readonly NetManager _manager;
     private readonly Dictionary<int, NetPeer> _peers = [];
-    private readonly UdpInbox _events = new();
+    private readonly UdpInbox _events = new(UdpInbox.ServerBuffersPerSize);
     private bool _batchTaken;
     private bool _unflushed;
 

@@ -9,10 +9,12 @@ public sealed record UdpSettings
 
     /// <summary>
     /// How many packets LiteNetLib keeps for reuse. A relaying server holds one per receiver until
-    /// the next flush, several hundred a poll at full load; a smaller pool makes most sends allocate.
-    /// The pool only fills with packets that were in use at once, so a client keeps few.
+    /// the next flush, several hundred a poll at full load, and tens of thousands when its send
+    /// thread falls behind for a while; packets beyond the pool's size are dropped once sent, so
+    /// the next such backlog allocates them again. The pool only fills with packets that were in
+    /// use at once, so a client keeps few.
     /// </summary>
-    public int PacketPoolSize { get; init; } = 8_192;
+    public int PacketPoolSize { get; init; } = 32_768;
 
     /// <summary>
     /// The largest datagram LiteNetLib sends, small messages merged into it. LiteNetLib's own
