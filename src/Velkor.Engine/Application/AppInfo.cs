@@ -63,17 +63,7 @@ public sealed class AppInfo
     {
         if (IsQuitRequested) return;
         IsQuitRequested = true;
-        foreach (var handler in QuitRequested?.GetInvocationList() ?? [])
-        {
-            try
-            {
-                ((Action)handler).Invoke();
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e, "A quit handler failed");
-            }
-        }
+        Handlers.InvokeEach(QuitRequested, h => ((Action)h)(), (_, _) => "A quit handler failed");
     }
 
     private static string ReadVersion(Assembly? assembly)

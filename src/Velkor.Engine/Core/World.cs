@@ -351,18 +351,8 @@ public sealed partial class World : IDisposable
 
     private void RaiseSceneLoaded(string name)
     {
-        if (SceneLoaded is null) return;
-        foreach (var handler in SceneLoaded.GetInvocationList())
-        {
-            try
-            {
-                ((Action<string>)handler)(name);
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e, $"{e.GetType().Name} in a scene-loaded handler: {e.Message}");
-            }
-        }
+        Handlers.InvokeEach(SceneLoaded, h => ((Action<string>)h)(name),
+            (_, e) => $"{e.GetType().Name} in a scene-loaded handler: {e.Message}");
     }
 
     private void RunHooks<TAttribute>() where TAttribute : Attribute

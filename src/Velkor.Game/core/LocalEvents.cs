@@ -1,6 +1,5 @@
 using Velkor;
 using Velkor.Engine;
-using Velkor.Engine.Logging;
 
 /// <summary>
 /// The in-process event bus. Handlers run synchronously in the order they were added; a handler
@@ -89,20 +88,6 @@ public static class LocalEvents
 
     public static void RaiseHideMapDiscription() => Raise(HideMapDiscription, nameof(HideMapDiscription), h => ((Action)h)());
 
-    // Walks a snapshot of the handlers so one that unsubscribes or throws does not disturb the rest.
-    private static void Raise(Delegate? handlers, string eventName, Action<Delegate> invoke)
-    {
-        if (handlers is null) return;
-        foreach (var handler in handlers.GetInvocationList())
-        {
-            try
-            {
-                invoke(handler);
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e, $"[LocalEvents] {eventName} handler {handler.Method.DeclaringType?.Name}.{handler.Method.Name} failed: {e.Message}");
-            }
-        }
-    }
+    private static void Raise(Delegate? handlers, string eventName, Action<Delegate> invoke) =>
+        HandlerInvoker.Invoke(handlers, $"[LocalEvents] {eventName}", invoke);
 }

@@ -114,19 +114,7 @@ public sealed class RCService : Behaviour
     // The service holds 64-bit integers; the limits keep the low 32 bits as a signed int.
     private int LowBits(string key) => unchecked((int)_rc!.GetLong(key));
 
-    private void RaiseConfigApplied(int minPlayers, byte capacity, int rooms)
-    {
-        if (OnConfigApplied is null) return;
-        foreach (var handler in OnConfigApplied.GetInvocationList())
-        {
-            try
-            {
-                ((Action<int, byte, int>)handler)(minPlayers, capacity, rooms);
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e, $"[RC] {e.GetType().Name} in an {nameof(OnConfigApplied)} handler: {e.Message}");
-            }
-        }
-    }
+    private void RaiseConfigApplied(int minPlayers, byte capacity, int rooms) =>
+        Velkor.HandlerInvoker.Invoke(OnConfigApplied, $"[RC] {nameof(OnConfigApplied)}",
+            h => ((Action<int, byte, int>)h)(minPlayers, capacity, rooms));
 }

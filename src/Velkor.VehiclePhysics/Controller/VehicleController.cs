@@ -278,19 +278,8 @@ public sealed class VehicleController : Behaviour
         foreach (var wheel in _wheels) wheel.BuildColliders();
         CreateEngineSound();
         IsInitialized = true;
-        var handlers = Initialized;
-        if (handlers is null) return;
-        foreach (var handler in handlers.GetInvocationList())
-        {
-            try
-            {
-                ((Action)handler)();
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e, $"{e.GetType().Name} in an initialized handler of vehicle '{Owner.Name}': {e.Message}");
-            }
-        }
+        Handlers.InvokeEach(Initialized, h => ((Action)h)(),
+            (_, e) => $"{e.GetType().Name} in an initialized handler of vehicle '{Owner.Name}': {e.Message}");
     }
 
     private void ApplySettings()

@@ -140,19 +140,8 @@ public sealed class WheelController : Behaviour
         // Slightly inside the tyre, so it only touches the ground when the suspension bottoms out.
         collider.SetVertices(WheelShape.CylinderPoints(Radius * 0.95f, Width, ColliderSegments));
         Collider = collider;
-        var handlers = CollidersBuilt;
-        if (handlers is null) return;
-        foreach (var handler in handlers.GetInvocationList())
-        {
-            try
-            {
-                ((Action<WheelController, ConvexMeshCollider>)handler)(this, collider);
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e, $"{e.GetType().Name} in a colliders-built handler of wheel '{Owner.Name}': {e.Message}");
-            }
-        }
+        Handlers.InvokeEach(CollidersBuilt, h => ((Action<WheelController, ConvexMeshCollider>)h)(this, collider),
+            (_, e) => $"{e.GetType().Name} in a colliders-built handler of wheel '{Owner.Name}': {e.Message}");
     }
 
     /// <summary>Copies the wheel and tyre values of <paramref name="settings"/>.</summary>
