@@ -2,17 +2,63 @@ using System.Diagnostics;
 
 namespace Velkor.Net.Tests;
 
-/// <summary>The service over real UDP sockets on 127.0.0.1, pumped by the test thread.</summary>
-public sealed class UdpTests : IDisposable
+/// <summary>The service over real UDP sockets on 127.0.0.1 with one server socket.</summary>
+public sealed class UdpTests() : UdpSuite(serverSockets: 1);
+
+/// <summary>The same with several server sockets sharing the port, so clients land on different ones.</summary>
+public sealed class SharedPortUdpTests() : UdpSuite(serverSockets: 3)
 {
+    [Fact]
+    public void Clients_spread_over_the_sockets_hear_one_another()
+    {
+        var clients = Enumerable.Range(0, 8).Select(_ => InRoom(maxPlayers: 8)).ToList();
+        var heard = clients.Select(_ => new HashSet<int>()).ToList();
+        for (var i = 0; i < clients.Count; i++)
+        {
+            var mine = heard[i];
+            clients[i].StreamReceived += s => mine.Add(s.Sender);
+        }
+
+        Until(() =>
+        {
+            foreach (var client in clients) client.SendStream(client.LocalPlayer.ActorNumber * 1000 + 1, [1]);
+            return heard.All(h => h.Count == clients.Count - 1);
+        });
+
+        for (var i = 0; i < clients.Count; i++)
+            Assert.Equal(clients.Where((_, j) => j != i).Select(c => c.LocalPlayer.ActorNumber).Order(), heard[i].Order());
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(UdpSettings.MaxServerSockets + 1)]
+    public void A_server_socket_count_out_of_range_is_refused(int count) =>
+        Assert.Throws<ArgumentException>(() => new UdpServerTransport(0, new UdpSettings { ServerSockets = count }));
+}
+
+/// <summary>The service over real UDP sockets on 127.0.0.1, pumped by the test thread.</summary>
+public abstract class UdpSuite : IDisposable
+{
+    [Fact]
+    public void A_one_socket_server_cannot_start_on_a_port_in_use()
+    {
+        var clash = Assert.Throws<InvalidOperationException>(() => new UdpServerTransport(_transport.Port, bindAddress: System.Net.IPAddress.Loopback));
+
+        Assert.Contains($"{_transport.Port}", clash.Message);
+    }
+
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(20);
 
     private readonly WallClock _clock = new();
-    private readonly UdpServerTransport _transport = new(0);
+    private readonly UdpServerTransport _transport;
     private readonly NetServer _server;
     private readonly List<NetClient> _clients = [];
 
-    public UdpTests() => _server = new NetServer(_transport, _clock);
+    protected UdpSuite(int serverSockets)
+    {
+        _transport = new UdpServerTransport(0, new UdpSettings { ServerSockets = serverSockets });
+        _server = new NetServer(_transport, _clock);
+    }
 
     [Fact]
     public void Two_clients_meet_in_a_room_and_exchange_properties_events_and_streams()
@@ -120,18 +166,18 @@ public sealed class UdpTests : IDisposable
         _server.Dispose();
     }
 
-    private NetClient InRoom()
+    protected NetClient InRoom(byte maxPlayers = 4)
     {
         var client = new NetClient(new UdpClientTransport(), _clock, new ClientSettings { Endpoint = $"127.0.0.1:{_transport.Port}" });
         _clients.Add(client);
         client.Connect("eu");
         Until(() => client.IsConnectedAndReady);
-        client.JoinOrCreateRoom("UdpRoom", new RoomOptions { MaxPlayers = 4 });
+        client.JoinOrCreateRoom("UdpRoom", new RoomOptions { MaxPlayers = maxPlayers });
         Until(() => client.InRoom);
         return client;
     }
 
-    private void Until(Func<bool> condition)
+    protected void Until(Func<bool> condition)
     {
         var watch = Stopwatch.StartNew();
         while (!condition())

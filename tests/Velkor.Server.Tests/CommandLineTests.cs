@@ -14,6 +14,8 @@ public class CommandLineTests
     [InlineData(new[] { "--http-port", " 80" }, "--http-port: ' 80' is not a valid value")]
     [InlineData(new[] { "--bind", "localhost" }, "--bind: 'localhost' is not a valid value")]
     [InlineData(new[] { "--config", "" }, "--config: '' is not a valid value")]
+    [InlineData(new[] { "--udp-sockets", "0" }, "--udp-sockets: '0' is not a valid value")]
+    [InlineData(new[] { "--udp-sockets", "17" }, "--udp-sockets: '17' is not a valid value")]
     public async Task Bad_options_print_the_usage_and_exit_2(string[] args, string reason)
     {
         var output = new StringWriter();
@@ -29,19 +31,20 @@ public class CommandLineTests
     [Fact]
     public void Good_options_override_the_defaults()
     {
-        var options = ServiceCommandLine.Parse(["--bind", "::1", "--http-port", "0", "--udp-port", "5055", "--config", "etc/rc.json"], out var error);
+        var options = ServiceCommandLine.Parse(["--bind", "::1", "--http-port", "0", "--udp-port", "5055", "--config", "etc/rc.json", "--udp-sockets", "2"], out var error);
 
         Assert.Null(error);
-        Assert.Equal((5055, 0, IPAddress.IPv6Loopback, "etc/rc.json"), (options!.UdpPort, options.HttpPort, options.BindAddress, options.ConfigPath));
+        Assert.Equal((5055, 0, IPAddress.IPv6Loopback, "etc/rc.json", 2),
+            (options!.UdpPort, options.HttpPort, options.BindAddress, options.ConfigPath, options.Udp.ServerSockets));
     }
 
     [Fact]
-    public void No_options_give_the_standard_ports_on_loopback()
+    public void No_options_give_the_standard_ports_on_loopback_with_a_dedicated_servers_sockets()
     {
         var options = ServiceCommandLine.Parse([], out _);
 
-        Assert.Equal((27015, 27016, IPAddress.Loopback, ServiceHostOptions.DefaultConfigPath),
-            (options!.UdpPort, options.HttpPort, options.BindAddress, options.ConfigPath));
+        Assert.Equal((27015, 27016, IPAddress.Loopback, ServiceHostOptions.DefaultConfigPath, ServiceHostOptions.DedicatedServerSockets),
+            (options!.UdpPort, options.HttpPort, options.BindAddress, options.ConfigPath, options.Udp.ServerSockets));
     }
 
     [Fact]

@@ -9,6 +9,12 @@ public sealed record ServiceHostOptions
     public const int DefaultUdpPort = 27015;
     public const int DefaultHttpPort = 27016;
 
+    /// <summary>
+    /// Server sockets of the standalone program: a dedicated server relays for many rooms and needs
+    /// several send threads; the service inside a game keeps one, and with it the port to itself.
+    /// </summary>
+    public const int DedicatedServerSockets = 4;
+
     /// <summary>UDP port of the networking service; 0 asks for an ephemeral one.</summary>
     public int UdpPort { get; init; } = DefaultUdpPort;
 

@@ -1,5 +1,3 @@
-using LiteNetLib;
-
 namespace Velkor.Net;
 
 /// <summary>
@@ -8,13 +6,16 @@ namespace Velkor.Net;
 /// LiteNetLib's events; what the owner sends while handling it goes out as soon as the loop ends,
 /// not on LiteNetLib's own send timer.
 /// </summary>
+/// <remarks>
+/// A busy server spends most of its time in LiteNetLib's send thread, one per instance. With
+/// <see cref="UdpSettings.ServerSockets"/> above one, several instances share the port (Linux
+/// spreads clients over them by address) so that sending runs on as many threads.
+/// </remarks>
 public sealed class UdpServerTransport : IServerTransport
 {
-    private readonly NetManager _manager;
-    private readonly Dictionary<int, NetPeer> _peers = [];
+    private readonly UdpServerSocket[] _sockets;
     private readonly UdpInbox _events = new(UdpInbox.ServerBuffersPerSize);
     private bool _batchTaken;
-    private bool _unflushed;
 
     /// <summary>Listens on <paramref name="port"/> of the IPv4 <paramref name="bindAddress"/>, or of every interface when null.</summary>
     public UdpServerTransport(int port, UdpSettings? settings = null, System.Net.IPAddress? bindAddress = null)
@@ -22,72 +23,48 @@ public sealed class UdpServerTransport : IServerTransport
         if (bindAddress is { AddressFamily: not System.Net.Sockets.AddressFamily.InterNetwork })
             throw new ArgumentException($"UDP listens on an IPv4 address, not {bindAddress}", nameof(bindAddress));
         settings ??= new UdpSettings();
-        var listener = new EventBasedNetListener();
-        listener.ConnectionRequestEvent += request => request.AcceptIfKey(settings.ConnectionKey);
-        listener.PeerConnectedEvent += peer =>
+        if (settings.ServerSockets is < 1 or > UdpSettings.MaxServerSockets)
+            throw new ArgumentException($"Between 1 and {UdpSettings.MaxServerSockets} server sockets, not {settings.ServerSockets}", nameof(settings));
+        // Elsewhere a second socket on the port would take traffic away from the first rather than share it.
+        var count = OperatingSystem.IsLinux() ? settings.ServerSockets : 1;
+        _sockets = new UdpServerSocket[count];
+        for (var i = 0; i < count; i++)
         {
-            _peers[peer.Id] = peer;
-            _events.Add(new TransportEvent(TransportEventKind.Connected, peer.Id));
-        };
-        listener.NetworkReceiveEvent += (peer, reader, _, _) => _events.AddData(peer.Id, reader.GetRemainingBytesSpan());
-        listener.PeerDisconnectedEvent += (peer, info) =>
-        {
-            if (!_peers.Remove(peer.Id)) return;
-            _events.Add(new TransportEvent(TransportEventKind.Disconnected, peer.Id,
-                Reason: info.Reason == DisconnectReason.Timeout ? TransportCloseReason.Timeout : TransportCloseReason.ClosedByRemote));
-        };
-        _manager = UdpChannels.CreateManager(listener, settings);
-        // A bound IPv4 address means that address only: no IPv6 socket beside it.
-        if (bindAddress is not null) _manager.IPv6Enabled = false;
-        var started = bindAddress is null
-            ? _manager.Start(port)
-            : _manager.Start(bindAddress, System.Net.IPAddress.IPv6Any, port);
-        if (!started) throw new InvalidOperationException($"Cannot listen on UDP port {port}.");
+            _sockets[i] = new UdpServerSocket(i, count, settings, _events);
+            // The first binds the port asked for (perhaps an ephemeral one); the others join it.
+            if (_sockets[i].Start(bindAddress, i == 0 ? port : Port)) continue;
+            foreach (var socket in _sockets.Take(i + 1)) socket.Dispose();
+            throw new InvalidOperationException($"Cannot listen on UDP port {port}.");
+        }
     }
 
     /// <summary>The port actually bound (useful when 0 asked for an ephemeral one).</summary>
-    public int Port => _manager.LocalPort;
+    public int Port => _sockets[0].Port;
 
-    public void Send(int connectionId, ReadOnlySpan<byte> message, Delivery delivery)
-    {
-        if (!_peers.TryGetValue(connectionId, out var peer)) return;
-        var (channel, method) = UdpChannels.For(delivery);
-        UdpSend.Try(peer, message, channel, method);
-        _unflushed = true;
-    }
+    public void Send(int connectionId, ReadOnlySpan<byte> message, Delivery delivery) =>
+        SocketOf(connectionId).Send(connectionId, message, delivery);
 
-    public void Close(int connectionId, byte reason)
-    {
-        if (_peers.Remove(connectionId, out var peer)) _manager.DisconnectPeer(peer, [reason]);
-    }
+    public void Close(int connectionId, byte reason) => SocketOf(connectionId).Close(connectionId, reason);
 
     public bool TryReceive(out TransportEvent transportEvent)
     {
         if (_events.Count == 0 && !_batchTaken)
         {
-            _manager.PollEvents();
+            foreach (var socket in _sockets) socket.Poll();
             _batchTaken = true;
         }
         if (_events.TryTake(out transportEvent)) return true;
         // The batch is handled: what answered it goes out now, and the next call takes a new batch.
         _batchTaken = false;
-        Flush();
+        foreach (var socket in _sockets) socket.Flush();
         return false;
     }
 
     public void Dispose()
     {
-        foreach (var peer in _peers.Values.ToList()) _manager.DisconnectPeer(peer, [(byte)CloseReason.Shutdown]);
-        _peers.Clear();
+        foreach (var socket in _sockets) socket.Dispose();
         _events.Clear();
-        _manager.Stop(true);
     }
 
-    // Wakes LiteNetLib's logic thread to send the queued packets now rather than on its next timer tick.
-    private void Flush()
-    {
-        if (!_unflushed) return;
-        _unflushed = false;
-        _manager.TriggerUpdate();
-    }
+    private UdpServerSocket SocketOf(int connectionId) => _sockets[UdpServerSocket.IndexOf(connectionId, _sockets.Length)];
 }

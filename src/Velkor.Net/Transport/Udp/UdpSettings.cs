@@ -23,4 +23,14 @@ public sealed record UdpSettings
     /// largest standard size, which still fits a 1500-byte Ethernet frame with IPv4 or IPv6 headers.
     /// </summary>
     public int DatagramBytes { get; init; } = 1432;
+
+    public const int MaxServerSockets = 16;
+
+    /// <summary>
+    /// How many LiteNetLib instances a server runs on its port, each with its own send thread; Linux
+    /// spreads clients over them by address. One keeps the port to the server alone; with more, the
+    /// sockets allow the port to be shared, and so would another program of the same user that asks
+    /// the same, which is why only a dedicated server uses more than one. Ignored elsewhere than Linux.
+    /// </summary>
+    public int ServerSockets { get; init; } = 1;
 }

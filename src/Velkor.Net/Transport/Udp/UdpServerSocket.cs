@@ -1,0 +1,88 @@
+using System.Net;
+using LiteNetLib;
+
+namespace Velkor.Net;
+
+/// <summary>
+/// One LiteNetLib instance of a server transport, with its own receive and send threads. Its
+/// events go to the transport's inbox under connection ids that name the socket as well as the
+/// peer, so several sockets can share one inbox.
+/// </summary>
+internal sealed class UdpServerSocket : IDisposable
+{
+    private readonly NetManager _manager;
+    private readonly Dictionary<int, NetPeer> _peers = [];
+    private readonly int _index;
+    private readonly int _count;
+    private bool _unflushed;
+
+    /// <param name="index">This socket's place among the <paramref name="count"/> that share the port.</param>
+    public UdpServerSocket(int index, int count, UdpSettings settings, UdpInbox inbox)
+    {
+        _index = index;
+        _count = count;
+        var listener = new EventBasedNetListener();
+        listener.ConnectionRequestEvent += request => request.AcceptIfKey(settings.ConnectionKey);
+        listener.PeerConnectedEvent += peer =>
+        {
+            _peers[peer.Id] = peer;
+            inbox.Add(new TransportEvent(TransportEventKind.Connected, ConnectionId(peer)));
+        };
+        listener.NetworkReceiveEvent += (peer, reader, _, _) => inbox.AddData(ConnectionId(peer), reader.GetRemainingBytesSpan());
+        listener.PeerDisconnectedEvent += (peer, info) =>
+        {
+            if (!_peers.Remove(peer.Id)) return;
+            inbox.Add(new TransportEvent(TransportEventKind.Disconnected, ConnectionId(peer),
+                Reason: info.Reason == DisconnectReason.Timeout ? TransportCloseReason.Timeout : TransportCloseReason.ClosedByRemote));
+        };
+        _manager = UdpChannels.CreateManager(listener, settings);
+        // Sockets that share a port must all say so before binding; a lone socket keeps the port to itself.
+        _manager.ReuseAddress = count > 1;
+    }
+
+    public int Port => _manager.LocalPort;
+
+    /// <summary>Binds the IPv4 <paramref name="bindAddress"/>, or every interface when null.</summary>
+    public bool Start(IPAddress? bindAddress, int port)
+    {
+        // A bound IPv4 address means that address only: no IPv6 socket beside it.
+        if (bindAddress is not null) _manager.IPv6Enabled = false;
+        return bindAddress is null ? _manager.Start(port) : _manager.Start(bindAddress, IPAddress.IPv6Any, port);
+    }
+
+    /// <summary>Which socket of <paramref name="count"/> owns a connection id.</summary>
+    public static int IndexOf(int connectionId, int count) => connectionId % count;
+
+    public void Send(int connectionId, ReadOnlySpan<byte> message, Delivery delivery)
+    {
+        if (!_peers.TryGetValue(connectionId / _count, out var peer)) return;
+        var (channel, method) = UdpChannels.For(delivery);
+        UdpSend.Try(peer, message, channel, method);
+        _unflushed = true;
+    }
+
+    public void Close(int connectionId, byte reason)
+    {
+        if (_peers.Remove(connectionId / _count, out var peer)) _manager.DisconnectPeer(peer, [reason]);
+    }
+
+    /// <summary>Moves what LiteNetLib has received into the inbox.</summary>
+    public void Poll() => _manager.PollEvents();
+
+    /// <summary>Wakes LiteNetLib's send thread to send the queued packets now rather than on its next timer tick.</summary>
+    public void Flush()
+    {
+        if (!_unflushed) return;
+        _unflushed = false;
+        _manager.TriggerUpdate();
+    }
+
+    public void Dispose()
+    {
+        foreach (var peer in _peers.Values.ToList()) _manager.DisconnectPeer(peer, [(byte)CloseReason.Shutdown]);
+        _peers.Clear();
+        _manager.Stop(true);
+    }
+
+    private int ConnectionId(NetPeer peer) => peer.Id * _count + _index;
+}
