@@ -9,10 +9,21 @@ internal sealed record BenchOptions
     public int PlayersPerRoom { get; init; } = 20;
     public int TicksPerSecond { get; init; } = 30;
     public int PayloadBytes { get; init; } = 100;
-    public double WarmupSeconds { get; init; } = 3;
-    public double MeasureSeconds { get; init; } = 10;
-    // Enough threads that client-side work does not dominate, leaving cores for the relay under test.
-    public int ClientThreads { get; init; } = Math.Clamp(Environment.ProcessorCount - 3, 2, 12);
+    public double WarmupSeconds { get; init; } = 2;
+    public double MeasureSeconds { get; init; } = 5;
+
+    /// <summary>
+    /// Rounds of each side, alternating, so that whatever else loads the machine meanwhile falls on
+    /// both sides alike rather than on whichever ran second.
+    /// </summary>
+    public int Rounds { get; init; } = 3;
+
+    /// <summary>The service's server sockets; by default what the standalone program runs.</summary>
+    public int ServerSockets { get; init; } = Velkor.Server.ServiceHostOptions.DedicatedServerSockets;
+
+    // Half the cores: enough that client-side work does not dominate, and the relay under test
+    // (its poll thread and LiteNetLib's threads) is never short of a core.
+    public int ClientThreads { get; init; } = Math.Clamp(Environment.ProcessorCount / 2, 2, 12);
 
     /// <summary>"bare" or "ours" to run one side alone (for profiling); both by default.</summary>
     public string? Only { get; init; }
@@ -35,6 +46,8 @@ internal sealed record BenchOptions
                 "--ticks" => options with { TicksPerSecond = Int(value) },
                 "--warmup" => options with { WarmupSeconds = double.Parse(value, CultureInfo.InvariantCulture) },
                 "--seconds" => options with { MeasureSeconds = double.Parse(value, CultureInfo.InvariantCulture) },
+                "--sockets" => options with { ServerSockets = Int(value) },
+                "--rounds" => options with { Rounds = Int(value) },
                 "--threads" => options with { ClientThreads = Int(value) },
                 "--only" when value is "bare" or "ours" => options with { Only = value },
                 var name => throw new ArgumentException($"unknown option '{name}'"),

@@ -2,13 +2,13 @@ using System.Diagnostics;
 
 namespace Velkor.Net.Bench;
 
-/// <summary>One measured run: players connect and join, stream through a warm-up, then are measured for a fixed time.</summary>
+/// <summary>One measured round: players connect and join, stream through a warm-up, then are measured for a fixed time.</summary>
 internal static class RelayRun
 {
     private static readonly TimeSpan ReadyDeadline = TimeSpan.FromSeconds(90);
 
     /// <param name="createPlayer">Makes the player of the given index, reporting to the given sink.</param>
-    public static RunResult Measure(string name, BenchOptions options, Func<int, DeliverySink, IBenchPlayer> createPlayer)
+    public static RoundSample Measure(string name, BenchOptions options, Func<int, DeliverySink, IBenchPlayer> createPlayer)
     {
         var threads = Enumerable.Range(0, options.ClientThreads)
             .Select(i => new ClientThread(i, options.PayloadBytes, options.TicksPerSecond)).ToList();
@@ -31,14 +31,13 @@ internal static class RelayRun
             threads.ForEach(t => t.Sink.Measuring = false);
             var seconds = Stopwatch.GetElapsedTime(started).TotalSeconds;
             var gcPause = (GC.GetTotalPauseDuration() - pause).TotalMilliseconds;
-            var allocatedMbPerSecond = (GC.GetTotalAllocatedBytes() - allocated) / 1e6 / seconds;
+            allocated = GC.GetTotalAllocatedBytes() - allocated;
             (gen0, gen2) = (GC.CollectionCount(0) - gen0, GC.CollectionCount(2) - gen2);
 
             threads.ForEach(t => t.Stop());
             var latencies = new LatencyHistogram();
             foreach (var thread in threads) latencies.Merge(thread.Sink.Latencies);
-            return new RunResult(name, latencies.Count / seconds, threads.Sum(t => t.Sent) / seconds,
-                latencies.PercentileMs(0.50), latencies.PercentileMs(0.99), latencies.PercentileMs(1.0), gcPause, gen0, gen2, allocatedMbPerSecond);
+            return new RoundSample(latencies, threads.Sum(t => t.Sent), seconds, gcPause, gen0, gen2, allocated);
         }
         finally
         {
@@ -61,6 +60,5 @@ internal static class RelayRun
             if (watch.Elapsed > ReadyDeadline) throw new TimeoutException($"{name}: only {ready} of {total} players got ready.");
             Thread.Sleep(50);
         }
-        Console.WriteLine($"{name}: {threads.Sum(t => t.Players.Count)} players ready in {watch.Elapsed.TotalSeconds:F1} s");
     }
 }

@@ -1,3 +1,29 @@
 namespace Velkor.Net.Bench;
 
-internal sealed record RunResult(string Name, double DeliveredPerSecond, double SentPerSecond, double P50Ms, double P99Ms, double MaxBucketMs, double GcPauseMs, int Gen0Collections, int Gen2Collections, double AllocatedMbPerSecond);
+/// <summary>What one side measured, summed over its rounds.</summary>
+internal sealed class RunResult(string name)
+{
+    public string Name { get; } = name;
+    public LatencyHistogram Latencies { get; } = new();
+    public long Sent { get; private set; }
+    public double Seconds { get; private set; }
+    public double GcPauseMs { get; private set; }
+    public int Gen0Collections { get; private set; }
+    public int Gen2Collections { get; private set; }
+    public long AllocatedBytes { get; private set; }
+
+    public double DeliveredPerSecond => Latencies.Count / Seconds;
+    public double SentPerSecond => Sent / Seconds;
+    public double AllocatedMbPerSecond => AllocatedBytes / 1e6 / Seconds;
+
+    public void Add(RoundSample round)
+    {
+        Latencies.Merge(round.Latencies);
+        Sent += round.Sent;
+        Seconds += round.Seconds;
+        GcPauseMs += round.GcPauseMs;
+        Gen0Collections += round.Gen0Collections;
+        Gen2Collections += round.Gen2Collections;
+        AllocatedBytes += round.AllocatedBytes;
+    }
+}
