@@ -4,9 +4,9 @@ using Raylib_cs;
 namespace Velkor.Desktop.Rendering;
 
 /// <summary>
-/// The full-screen pass that puts the off-screen picture on the screen with midtones, colour gain
-/// and the vignette (GLSL 330). It is compiled once per set of effects, leaving out the code of
-/// the others: software GL runs both sides of a branch, so a neutral effect behind an if would
+/// The pass that draws the off-screen picture through the depth-of-field blur, midtones, colour
+/// gain and the vignette (GLSL 330). It is compiled once per set of effects, leaving out the code
+/// of the others: software GL runs both sides of a branch, so a neutral effect behind an if would
 /// still cost its arithmetic on every pixel.
 /// </summary>
 internal sealed class CompositeShader : IDisposable
@@ -15,6 +15,8 @@ internal sealed class CompositeShader : IDisposable
         """
         in vec2 fragTexCoord;
         uniform sampler2D texture0;
+        uniform vec2 texelSize;
+        uniform float blurRadius;
         uniform float vignetteIntensity;
         uniform float vignetteSmoothness;
         uniform vec3 vignetteColor;
@@ -28,7 +30,16 @@ internal sealed class CompositeShader : IDisposable
 
         void main()
         {
+        #ifdef BLUR
+            // Four bilinear taps at the corners of a square half the radius out: at the usual radius
+            // of 1.5 pixels they weigh a 3 x 3 neighbourhood like a tent. A stronger blur is drawn on
+            // a smaller picture rather than with more taps, which software GL makes dear.
+            vec2 o = 0.5 * blurRadius * texelSize;
+            vec3 c = 0.25 * (texture(texture0, fragTexCoord + o).rgb + texture(texture0, fragTexCoord - o).rgb
+                + texture(texture0, fragTexCoord + vec2(o.x, -o.y)).rgb + texture(texture0, fragTexCoord + vec2(-o.x, o.y)).rgb);
+        #else
             vec3 c = texture(texture0, fragTexCoord).rgb;
+        #endif
         #ifdef TONES
             float luma = dot(c, vec3(0.2126, 0.7152, 0.0722));
             float ws = 1.0 - smoothstep(0.0, 0.4, luma);
@@ -55,6 +66,8 @@ internal sealed class CompositeShader : IDisposable
 
     private readonly Shader _shader;
     private readonly PostProcessFeatures _features;
+    private readonly int _texelSize;
+    private readonly int _blurRadius;
     private readonly int _vignetteIntensity;
     private readonly int _vignetteSmoothness;
     private readonly int _vignetteColor;
@@ -65,11 +78,12 @@ internal sealed class CompositeShader : IDisposable
     private readonly int _midtones;
     private readonly int _highlights;
 
-    /// <summary>Compiles the pass for <paramref name="features"/>; the blur is not part of it (the picture it reads is already blurred).</summary>
     public CompositeShader(PostProcessFeatures features)
     {
         _features = features;
         _shader = ShaderSource.Load(null, Source(features));
+        _texelSize = Raylib.GetShaderLocation(_shader, "texelSize");
+        _blurRadius = Raylib.GetShaderLocation(_shader, "blurRadius");
         _vignetteIntensity = Raylib.GetShaderLocation(_shader, "vignetteIntensity");
         _vignetteSmoothness = Raylib.GetShaderLocation(_shader, "vignetteSmoothness");
         _vignetteColor = Raylib.GetShaderLocation(_shader, "vignetteColor");
@@ -81,9 +95,17 @@ internal sealed class CompositeShader : IDisposable
         _highlights = Raylib.GetShaderLocation(_shader, "highlights");
     }
 
-    /// <summary>Draws <paramref name="picture"/> (an off-screen target, stored bottom-up) over <paramref name="destination"/>.</summary>
-    public void Draw(Texture2D picture, Rectangle destination, in PostProcessSettings s)
+    /// <summary>
+    /// Draws <paramref name="picture"/> (an off-screen target, stored bottom-up) over
+    /// <paramref name="destination"/>, blurred by <paramref name="blurRadius"/> of its own pixels when the pass blurs.
+    /// </summary>
+    public void Draw(Texture2D picture, Rectangle destination, in PostProcessSettings s, float blurRadius)
     {
+        if (_features.HasFlag(PostProcessFeatures.Blur))
+        {
+            Raylib.SetShaderValue(_shader, _texelSize, new Vector2(1f / picture.Width, 1f / picture.Height), ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(_shader, _blurRadius, blurRadius, ShaderUniformDataType.Float);
+        }
         if (_features.HasFlag(PostProcessFeatures.Tones))
         {
             Raylib.SetShaderValue(_shader, _shadows, s.Shadows, ShaderUniformDataType.Vec4);
@@ -113,6 +135,7 @@ internal sealed class CompositeShader : IDisposable
     private static string Source(PostProcessFeatures features)
     {
         var defines = new System.Text.StringBuilder("#version 330\n");
+        if (features.HasFlag(PostProcessFeatures.Blur)) defines.Append("#define BLUR\n");
         if (features.HasFlag(PostProcessFeatures.Tones)) defines.Append("#define TONES\n");
         if (features.HasFlag(PostProcessFeatures.LiftGain)) defines.Append("#define LIFT_GAIN\n");
         if (features.HasFlag(PostProcessFeatures.Gamma)) defines.Append("#define GAMMA\n");

@@ -10,7 +10,7 @@ namespace Velkor.Desktop.Rendering;
 /// Draws one frame of a world between Raylib's BeginDrawing and EndDrawing: one-off camera
 /// requests and texture cameras first (so the screen can show their pictures), then the screen
 /// cameras by depth — straight to the window, or into the off-screen picture at the render scale
-/// (half that when the picture is blurred) when that is not 1 or effects are on — then
+/// (a fraction of that when the picture is blurred) when that is not 1 or effects are on — then
 /// screen-space UI at full resolution.
 /// </summary>
 public sealed class FrameRenderer : IDisposable

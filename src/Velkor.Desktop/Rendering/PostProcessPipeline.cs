@@ -5,46 +5,48 @@ namespace Velkor.Desktop.Rendering;
 
 /// <summary>
 /// The off-screen picture the screen cameras draw into when the render scale is not 1 or
-/// effects are on, and the passes that put it on the screen: the depth-of-field blur (on a
-/// half-size picture) when it shows, then one full-screen composite running only the effects
-/// that change the picture (midtones, colour gain, the vignette).
+/// effects are on, and the passes that put it on the screen. Without blur, one full-screen pass
+/// runs only the effects that change the picture (midtones, colour gain, the vignette). A
+/// blurred picture is drawn small; one pass over it blurs it and applies the other effects, and
+/// the result is enlarged onto the screen.
 /// </summary>
+/// <remarks>
+/// Grading the small picture before enlarging it rather than after differs only where the
+/// grading is not linear (midtones, gamma), and there only across the blurred picture's soft
+/// gradients; in exchange the full-screen work is a plain copy.
+/// </remarks>
 public sealed class PostProcessPipeline : IDisposable
 {
-    /// <summary>
-    /// A blurred picture is drawn at this fraction of the render scale: the blur hides the lost
-    /// detail, the scene and the blur run on a quarter of the pixels, and the bilinear
-    /// enlargement in the composite softens what the blur's few taps leave.
-    /// </summary>
-    public const float BlurredPictureScale = 0.5f;
+    /// <summary>The smallest and largest fraction of the render scale a blurred picture is drawn at.</summary>
+    public const float MinBlurredPictureScale = 1f / 16;
+    public const float MaxBlurredPictureScale = 0.5f;
+
+    /// <summary>The blur radius, in pixels of the small picture, that its taps cover and that hides its pixel grid once enlarged.</summary>
+    public const float BlurRadiusInSmallPicture = 1.5f;
 
     private readonly Dictionary<PostProcessFeatures, CompositeShader> _composites = [];
-    private readonly DepthOfFieldBlur _blur = new();
-    private RenderTexture2D _target;
+    private readonly OffscreenTarget _picture = new();
+    private readonly OffscreenTarget _processed = new();
 
     /// <summary>The picture size for a screen and a render scale (at least one pixel each way).</summary>
     public static (int Width, int Height) ScaledSize(int screenWidth, int screenHeight, float renderScale) =>
         (Math.Max(1, (int)MathF.Round(screenWidth * renderScale)), Math.Max(1, (int)MathF.Round(screenHeight * renderScale)));
 
+    /// <summary>
+    /// How much smaller a picture blurred by <paramref name="blurRadius"/> pixels is drawn: so much
+    /// that the blur spans <see cref="BlurRadiusInSmallPicture"/> of its pixels, which hides the
+    /// detail the shrinking loses, and at least to half size, so the scene and the blur run on a
+    /// quarter of the pixels or fewer.
+    /// </summary>
+    public static float BlurredPictureScale(float blurRadius) =>
+        Math.Clamp(BlurRadiusInSmallPicture / Math.Max(blurRadius, float.Epsilon), MinBlurredPictureScale, MaxBlurredPictureScale);
+
     /// <summary>The picture's render scale for these effects: smaller when the picture is blurred.</summary>
     public static float PictureScale(in PostProcessSettings settings, float renderScale) =>
-        settings.Features.HasFlag(PostProcessFeatures.Blur) ? renderScale * BlurredPictureScale : renderScale;
+        settings.Features.HasFlag(PostProcessFeatures.Blur) ? renderScale * BlurredPictureScale(settings.BlurRadius) : renderScale;
 
-    /// <summary>The off-screen target of this size, kept from frame to frame and reallocated only when the size changes.</summary>
-    public RenderTexture2D Target(int width, int height)
-    {
-        if (_target.Id != 0 && (_target.Texture.Width != width || _target.Texture.Height != height))
-        {
-            Raylib.UnloadRenderTexture(_target);
-            _target = default;
-        }
-        if (_target.Id == 0)
-        {
-            _target = Raylib.LoadRenderTexture(width, height);
-            Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
-        }
-        return _target;
-    }
+    /// <summary>The off-screen picture of this size, to draw the screen cameras into.</summary>
+    public RenderTexture2D Target(int width, int height) => _picture.Get(width, height);
 
     /// <summary>
     /// Draws the off-screen picture over the whole current target, through the effects that are
@@ -52,23 +54,49 @@ public sealed class PostProcessPipeline : IDisposable
     /// </summary>
     public void Present(in PostProcessSettings settings, int screenWidth, int screenHeight)
     {
+        // Every pass covers its whole target with opaque pixels, so blending would only read back
+        // what is overwritten: a cost on every pixel in software GL.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        DrawPasses(settings, screenWidth, screenHeight);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    private void DrawPasses(in PostProcessSettings settings, int screenWidth, int screenHeight)
+    {
         var features = settings.Features;
-        var picture = _target.Texture;
-        if (features.HasFlag(PostProcessFeatures.Blur)) picture = _blur.Apply(picture, settings.BlurRadius * BlurredPictureScale);
-        features &= ~PostProcessFeatures.Blur;
-        var destination = new Rectangle(0, 0, screenWidth, screenHeight);
+        var picture = _picture.Current.Texture;
+        var screen = new Rectangle(0, 0, screenWidth, screenHeight);
         if (features == PostProcessFeatures.None)
-            Raylib.DrawTexturePro(picture, new Rectangle(0, 0, picture.Width, -picture.Height), destination, Vector2.Zero, 0, Color.White);
+        {
+            Copy(picture, screen);
+        }
+        else if (!features.HasFlag(PostProcessFeatures.Blur))
+        {
+            Composite(features).Draw(picture, screen, settings, blurRadius: 0);
+        }
         else
-            Composite(features).Draw(picture, destination, settings);
+        {
+            var processed = _processed.Get(picture.Width, picture.Height);
+            Raylib.BeginTextureMode(processed);
+            Composite(features).Draw(picture, new Rectangle(0, 0, picture.Width, picture.Height), settings,
+                settings.BlurRadius * BlurredPictureScale(settings.BlurRadius));
+            Raylib.EndTextureMode();
+            Copy(processed.Texture, screen);
+        }
     }
 
     public void Dispose()
     {
-        if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
-        _blur.Dispose();
+        _picture.Dispose();
+        _processed.Dispose();
         foreach (var composite in _composites.Values) composite.Dispose();
     }
+
+    /// <summary>Off-screen targets are stored bottom-up, hence the flipped source.</summary>
+    private static void Copy(Texture2D picture, Rectangle destination) =>
+        Raylib.DrawTexturePro(picture, new Rectangle(0, 0, picture.Width, -picture.Height), destination, Vector2.Zero, 0, Color.White);
 
     private CompositeShader Composite(PostProcessFeatures features)
     {
