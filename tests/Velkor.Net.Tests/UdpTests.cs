@@ -39,10 +39,13 @@ public sealed class SharedPortUdpTests() : UdpSuite(serverSockets: 3)
 /// <summary>The service over real UDP sockets on 127.0.0.1, pumped by the test thread.</summary>
 public abstract class UdpSuite : IDisposable
 {
-    [Fact]
-    public void A_one_socket_server_cannot_start_on_a_port_in_use()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void A_second_server_cannot_start_on_a_port_in_use(int sockets)
     {
-        var clash = Assert.Throws<InvalidOperationException>(() => new UdpServerTransport(_transport.Port, bindAddress: System.Net.IPAddress.Loopback));
+        var clash = Assert.Throws<InvalidOperationException>(() =>
+            new UdpServerTransport(_transport.Port, new UdpSettings { ServerSockets = sockets }, System.Net.IPAddress.Loopback));
 
         Assert.Contains($"{_transport.Port}", clash.Message);
     }

@@ -1,3 +1,6 @@
+using System.Net;
+using System.Net.Sockets;
+
 namespace Velkor.Net;
 
 /// <summary>
@@ -18,15 +21,18 @@ public sealed class UdpServerTransport : IServerTransport
     private bool _batchTaken;
 
     /// <summary>Listens on <paramref name="port"/> of the IPv4 <paramref name="bindAddress"/>, or of every interface when null.</summary>
-    public UdpServerTransport(int port, UdpSettings? settings = null, System.Net.IPAddress? bindAddress = null)
+    public UdpServerTransport(int port, UdpSettings? settings = null, IPAddress? bindAddress = null)
     {
-        if (bindAddress is { AddressFamily: not System.Net.Sockets.AddressFamily.InterNetwork })
+        if (bindAddress is { AddressFamily: not AddressFamily.InterNetwork })
             throw new ArgumentException($"UDP listens on an IPv4 address, not {bindAddress}", nameof(bindAddress));
         settings ??= new UdpSettings();
         if (settings.ServerSockets is < 1 or > UdpSettings.MaxServerSockets)
             throw new ArgumentException($"Between 1 and {UdpSettings.MaxServerSockets} server sockets, not {settings.ServerSockets}", nameof(settings));
         // Elsewhere a second socket on the port would take traffic away from the first rather than share it.
         var count = OperatingSystem.IsLinux() ? settings.ServerSockets : 1;
+        // Sockets that share a port would let a second server join one already running unnoticed,
+        // splitting its clients: the port must be free, as a lone socket would find it.
+        if (count > 1) port = FreePort(bindAddress ?? IPAddress.Any, port);
         _sockets = new UdpServerSocket[count];
         for (var i = 0; i < count; i++)
         {
@@ -64,6 +70,21 @@ public sealed class UdpServerTransport : IServerTransport
     {
         foreach (var socket in _sockets) socket.Dispose();
         _events.Clear();
+    }
+
+    /// <summary>The port, or an ephemeral one for 0, checked free by binding it alone for a moment.</summary>
+    private static int FreePort(IPAddress address, int port)
+    {
+        using var probe = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+        try
+        {
+            probe.Bind(new IPEndPoint(address, port));
+        }
+        catch (SocketException e)
+        {
+            throw new InvalidOperationException($"Cannot listen on UDP port {port}: {e.SocketErrorCode}.", e);
+        }
+        return ((IPEndPoint)probe.LocalEndPoint!).Port;
     }
 
     private UdpServerSocket SocketOf(int connectionId) => _sockets[UdpServerSocket.IndexOf(connectionId, _sockets.Length)];

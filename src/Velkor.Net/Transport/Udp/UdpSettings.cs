@@ -28,9 +28,10 @@ public sealed record UdpSettings
 
     /// <summary>
     /// How many LiteNetLib instances a server runs on its port, each with its own send thread; Linux
-    /// spreads clients over them by address. One keeps the port to the server alone; with more, the
-    /// sockets allow the port to be shared, and so would another program of the same user that asks
-    /// the same, which is why only a dedicated server uses more than one. Ignored elsewhere than Linux.
+    /// spreads clients over them by address. One keeps the port to the server alone. More allow the
+    /// port to be shared among them: the transport checks first that the port is free, but another
+    /// program of the same user could still join it later by asking the same, which is why only a
+    /// dedicated server uses more than one. Ignored elsewhere than Linux.
     /// </summary>
     public int ServerSockets { get; init; } = 1;
 }
