@@ -13,6 +13,7 @@ public static class SceneCatalog
     [
         (StartScene.Name, StartScene.Build),
         (RenderCheckScene.Name, RenderCheckScene.Build),
+        (PostProcessCheckScene.Name, PostProcessCheckScene.Build),
         (TestArena.SceneName, world => TestArena.Build(world)),
     ];
 

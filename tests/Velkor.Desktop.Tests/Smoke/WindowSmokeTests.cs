@@ -13,7 +13,8 @@ namespace Velkor.Desktop.Tests.Smoke;
 
 /// <summary>
 /// Runs the program in a real window and reads back its screenshot: the picture must show each
-/// thing of the render-check scene where the engine's own camera and UI maths place it.
+/// thing of the render-check scene where the engine's own camera and UI maths place it, and the
+/// post-processing check's box blurred, graded and framed by the vignette.
 /// Needs a display; CI runs the suite under xvfb-run.
 /// </summary>
 public class WindowSmokeTests
@@ -25,16 +26,7 @@ public class WindowSmokeTests
     [Fact]
     public void The_render_check_scene_draws_everything_where_the_engine_puts_it()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            Assert.Fail("The window smoke test needs a display and DISPLAY is not set: run the tests under xvfb-run -a -s \"-screen 0 1920x1080x24\" dotnet test");
-        using var desktop = new DesktopProcess();
-        var shot = Path.Combine(desktop.DataHome, "shots", "render-check.png");
-
-        var result = desktop.Run("--scene", RenderCheckScene.Name, "--frames", "30", "--screenshot", shot, "--window", $"{Width}x{Height}");
-
-        Assert.True(result.ExitCode == DesktopProgram.ExitOk, $"exit {result.ExitCode}: {result.Errors}");
-        var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
-        Assert.Equal((Width, Height), (image.Width, image.Height));
+        var image = Screenshot(RenderCheckScene.Name);
         var expected = ExpectedPlaces();
 
         AssertFilled(image, expected.Box, RenderCheckScene.BoxColor, "the red box");
@@ -46,14 +38,70 @@ public class WindowSmokeTests
         AssertFilled(image, expected.PictureCorner, RenderCheckScene.BackgroundColor, "the background of the render-texture picture");
     }
 
+    [Fact]
+    public void Post_processing_blurs_grades_and_darkens_the_corners()
+    {
+        var image = Screenshot(PostProcessCheckScene.Name);
+        var (centre, leftEdge) = PostCheckPlaces();
+
+        // The gain halves red in the middle of the white box, where neither blur nor vignette reach.
+        var (r, g, b) = Pixel(image, (int)centre.X, (int)centre.Y);
+        Assert.True(Math.Abs(r - 128) <= 8 && g >= 245 && b >= 245, $"box centre is ({r},{g},{b}), expected about (128,255,255)");
+
+        // The blur turns the box's left edge into a ramp several pixels wide; enlarging the small picture alone gives two.
+        var y = (int)centre.Y;
+        var ramp = Enumerable.Range((int)leftEdge - 6, 13).Select(x => Pixel(image, x, y).G).ToList();
+        var between = ramp.Count(v => v is > 140 and < 235);
+        Assert.True(between >= 5, $"expected a soft edge around x={leftEdge:F1}, green along the row: {string.Join(",", ramp)}");
+
+        // The vignette darkens the grey background in a corner and leaves it as it is just above the box.
+        var corner = Pixel(image, 3, 3).G;
+        var nearMiddle = Pixel(image, Width / 2, (int)(Height * 0.3f)).G;
+        Assert.True(nearMiddle - corner >= 30, $"expected a darker corner: near the middle {nearMiddle}, corner {corner}");
+    }
+
+    /// <summary>Runs the program on a development scene for 30 frames and reads back the window's picture.</summary>
+    private static ImageResult Screenshot(string scene)
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            Assert.Fail("The window smoke test needs a display and DISPLAY is not set: run the tests under xvfb-run -a -s \"-screen 0 1920x1080x24\" dotnet test");
+        using var desktop = new DesktopProcess();
+        var shot = Path.Combine(desktop.DataHome, "shots", $"{scene}.png");
+
+        var result = desktop.Run("--scene", scene, "--frames", "30", "--screenshot", shot, "--window", $"{Width}x{Height}");
+
+        Assert.True(result.ExitCode == DesktopProgram.ExitOk, $"exit {result.ExitCode}: {result.Errors}");
+        var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
+        Assert.Equal((Width, Height), (image.Width, image.Height));
+        return image;
+    }
+
+    /// <summary>The scene built and run for one frame in a window of the test's size, without drawing it.</summary>
+    private static World StartedScene(string name)
+    {
+        var world = new World(new ManualTimeSource());
+        world.GetSystem<RenderSettings>().SetScreenSize(Width, Height);
+        SceneCatalog.RegisterAll(world.Scenes);
+        world.Start(name);
+        world.Step(1 / 60.0);
+        return world;
+    }
+
+    /// <summary>Where the post-processing check's box centre and left edge fall on the screen.</summary>
+    private static (Vector2 Centre, float LeftEdge) PostCheckPlaces()
+    {
+        using var world = StartedScene(PostProcessCheckScene.Name);
+        var camera = world.MainCamera()!;
+        var half = PostProcessCheckScene.BoxSize / 2;
+        var centre = camera.WorldToScreenPoint(new Vector3(0, 0, -half.Z));
+        var left = camera.WorldToScreenPoint(new Vector3(-half.X, 0, -half.Z));
+        return (new Vector2(centre.X, centre.Y), MathF.Min(left.X, 2 * centre.X - left.X));
+    }
+
     /// <summary>The screen rectangles the engine computes for the scene's parts, at the test's window size.</summary>
     private static (UIRect Box, UIRect ButtonBody, UIRect PanelEdge, UIRect PanelMiddle, UIRect BoxInPicture, UIRect PictureCorner) ExpectedPlaces()
     {
-        using var world = new World(new ManualTimeSource());
-        world.GetSystem<RenderSettings>().SetScreenSize(Width, Height);
-        SceneCatalog.RegisterAll(world.Scenes);
-        world.Start(RenderCheckScene.Name);
-        world.Step(1 / 60.0);
+        using var world = StartedScene(RenderCheckScene.Name);
         var camera = world.MainCamera()!;
 
         var half = RenderCheckScene.BoxSize / 2;
