@@ -47,7 +47,10 @@ public sealed unsafe class AudioBridge : IDisposable
                 Apply(playing.Sound, voice);
                 Raylib.PlaySound(playing.Sound);
             }
-            Apply(playing.Sound, voice);
+            else
+            {
+                Apply(playing.Sound, voice);
+            }
             if (voice.IsPaused != playing.Paused)
             {
                 if (voice.IsPaused) Raylib.PauseSound(playing.Sound);

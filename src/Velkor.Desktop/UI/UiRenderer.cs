@@ -27,8 +27,11 @@ public sealed unsafe class UiRenderer(FontProvider fonts, TextureCache textures)
     /// <summary>World-space canvases seen by <paramref name="camera"/>; call inside its 3D pass.</summary>
     public void DrawWorldSpace(UISystem ui, Camera camera)
     {
-        foreach (var item in ui.DrawList)
+        // Indexed, so walking the read-only list allocates no enumerator in every camera pass.
+        var items = ui.DrawList;
+        for (var i = 0; i < items.Count; i++)
         {
+            var item = items[i];
             if (item.Canvas.RenderMode != CanvasRenderMode.WorldSpace || !item.Graphic.IsAlive()) continue;
             if (!camera.DrawsLayer(item.Graphic.Owner.Layer)) continue;
             DrawItem(item, Matrix4x4.Identity);
@@ -41,8 +44,10 @@ public sealed unsafe class UiRenderer(FontProvider fonts, TextureCache textures)
     {
         var toWindow = UiSurface.ScreenToWindow(screenHeight);
         Rlgl.DisableBackfaceCulling();
-        foreach (var item in ui.DrawList)
+        var items = ui.DrawList;
+        for (var i = 0; i < items.Count; i++)
         {
+            var item = items[i];
             if (item.Canvas.RenderMode != CanvasRenderMode.ScreenSpace || !item.Graphic.IsAlive()) continue;
             SetScissor(item.Clip);
             DrawItem(item, toWindow);

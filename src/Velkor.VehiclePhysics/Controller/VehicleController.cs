@@ -219,6 +219,7 @@ public sealed class VehicleController : Behaviour
         var speed = body.Velocity.Length();
 
         var steerLimit = _settings.MaxSteerAngle * Lerp(1, _settings.HighSpeedSteerFactor, Math.Clamp(speed / _settings.MaxSpeed, 0, 1));
+        var steerAngle = Steering * steerLimit;
         var brake = Brake;
         var handbrake = Handbrake;
         var throttle = IsRemote ? Throttle : CruiseThrottle(forwardSpeed);
@@ -238,7 +239,7 @@ public sealed class VehicleController : Behaviour
         foreach (var wheel in _wheels)
         {
             if (!IsLive(wheel)) continue;
-            if (wheel.IsSteered) wheel.SteerTowards(Steering * steerLimit, _settings.SteerSpeed, dt);
+            if (wheel.IsSteered) wheel.SteerTowards(steerAngle, _settings.SteerSpeed, dt);
             wheel.Handbrake = wheel.HasHandbrake ? handbrake : 0;
             wheel.MotorTorque = wheel.IsDriven && driven > 0 ? drive / driven * wheel.Radius : 0;
             wheel.BrakeTorque = IsRemote ? 0 : brakePedal * _settings.BrakeTorque + (wheel.HasHandbrake ? handbrake * _settings.HandbrakeTorque : 0);

@@ -13,6 +13,9 @@ public sealed class NosModule : VehicleModule
     private float _charge = 1;
     private float _sinceBoost = float.MaxValue;
 
+    /// <summary>A new module has the nitrous values of default vehicle settings.</summary>
+    public NosModule() => Configure(new VehicleSettings());
+
     /// <summary>Charge, 0 empty to 1 full.</summary>
     public float NormalizedCharge
     {
@@ -21,13 +24,13 @@ public sealed class NosModule : VehicleModule
     }
 
     /// <summary>Forward push while boosting, newtons.</summary>
-    public float Force { get; set; } = 6_000;
+    public float Force { get; set; }
 
-    public float DrainPerSecond { get; set; } = 0.25f;
+    public float DrainPerSecond { get; set; }
 
-    public float RefillPerSecond { get; set; } = 0.08f;
+    public float RefillPerSecond { get; set; }
 
-    public float RefillDelay { get; set; } = 1f;
+    public float RefillDelay { get; set; }
 
     /// <summary>Whether the last step boosted.</summary>
     public bool IsBoosting { get; private set; }

@@ -33,29 +33,32 @@ public sealed class WheelController : Behaviour
     /// <summary>Raised once, when the wheel has built its collider; carries the wheel and that collider.</summary>
     public event Action<WheelController, ConvexMeshCollider>? CollidersBuilt;
 
-    public float Radius { get; set; } = 0.34f;
+    /// <summary>A new wheel has the wheel and tyre values of default vehicle settings.</summary>
+    public WheelController() => Configure(new VehicleSettings());
 
-    public float Width { get; set; } = 0.26f;
+    public float Radius { get; set; }
+
+    public float Width { get; set; }
 
     /// <summary>How far the wheel can travel below its mount, in metres (the suspension's rest length).</summary>
-    public float SuspensionTravel { get; set; } = 0.25f;
+    public float SuspensionTravel { get; set; }
 
-    public float SpringStiffness { get; set; } = 45_000;
+    public float SpringStiffness { get; set; }
 
-    public float DamperRate { get; set; } = 3_500;
+    public float DamperRate { get; set; }
 
-    public float LongitudinalGrip { get; set; } = 1.7f;
+    public float LongitudinalGrip { get; set; }
 
-    public float LateralGrip { get; set; } = 1.25f;
+    public float LateralGrip { get; set; }
 
-    public float PeakSlip { get; set; } = 0.12f;
+    public float PeakSlip { get; set; }
 
-    public float HandbrakeGripFactor { get; set; } = 0.45f;
+    public float HandbrakeGripFactor { get; set; }
 
-    public float RollingResistance { get; set; } = 30;
+    public float RollingResistance { get; set; }
 
     /// <summary>0 at the ground contact, 1 at the height of the centre of mass.</summary>
-    public float TyreForceHeight { get; set; } = 0.6f;
+    public float TyreForceHeight { get; set; }
 
     public bool IsSteered { get; set; }
 
