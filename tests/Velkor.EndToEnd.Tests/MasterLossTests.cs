@@ -12,18 +12,18 @@ public sealed class MasterLossTests(ITestOutputHelper output)
     {
         using var match = await Match.StartAsync(output, minPlayersToStart: 3, maxPlayersInRoom: 3);
         TestClientProcess[] players = [match.Join("alpha", "FaceToFace"), match.Join("bravo", "FaceToFace"), match.Join("charlie", "FaceToFace")];
-        var joined = await Match.ExpectAllAsync(players, Milestones.JoinedRoom);
-        var master = players[Array.FindIndex(joined, j => j.Master == true)];
+        var joined = await Match.ExpectAllAsync(players, Milestone.JoinedRoom);
+        var master = players[Array.FindIndex(joined, j => j.Milestone.Master == true)];
         var survivors = players.Where(p => p != master).ToArray();
 
-        await Match.ExpectAsync(master, Milestones.VoteStarted);
+        await Match.ExpectAsync(master, Milestone.VoteStarted);
         master.Kill();
 
-        var selected = await Match.ExpectAllAsync(survivors, Milestones.ModeSelected);
-        var loaded = await Match.ExpectAllAsync(survivors, Milestones.ArenaLoaded);
-        var mode = Assert.Single(selected.Select(s => s.Mode).Distinct());
+        var selected = await Match.ExpectAllAsync(survivors, Milestone.ModeSelected);
+        var loaded = await Match.ExpectAllAsync(survivors, Milestone.ArenaLoaded);
+        var mode = Assert.Single(selected.Select(s => s.Milestone.Mode).Distinct());
         Assert.Equal("FaceToFace", mode);
-        Assert.All(loaded, arena => Assert.Equal(mode, arena.Scene));
+        Assert.All(loaded, arena => Assert.Equal(mode, arena.Milestone.Scene));
         foreach (var survivor in survivors) Assert.Equal(0, await survivor.WaitForExitAsync(ExitTimeout));
         Assert.All(survivors, Milestones.AssertClean);
     }

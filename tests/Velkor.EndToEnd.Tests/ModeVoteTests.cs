@@ -17,17 +17,17 @@ public sealed class ModeVoteTests(ITestOutputHelper output)
         using var match = await Match.StartAsync(output, minPlayersToStart: 3, maxPlayersInRoom: 3);
         TestClientProcess[] players = [match.Join("alpha", voteA), match.Join("bravo", voteB), match.Join("charlie", voteC)];
 
-        var started = await Match.ExpectAllAsync(players, Milestones.VoteStarted);
-        var selected = await Match.ExpectAllAsync(players, Milestones.ModeSelected);
-        var loaded = await Match.ExpectAllAsync(players, Milestones.ArenaLoaded);
+        var started = await Match.ExpectAllAsync(players, Milestone.VoteStarted);
+        var selected = await Match.ExpectAllAsync(players, Milestone.ModeSelected);
+        var loaded = await Match.ExpectAllAsync(players, Milestone.ArenaLoaded);
 
-        var mode = Assert.Single(selected.Select(s => s.Mode).Distinct());
+        var mode = Assert.Single(selected.Select(s => s.Milestone.Mode).Distinct());
         if (expectedMode is null) Assert.Contains(mode, Milestones.VotableModes);
         else Assert.Equal(expectedMode, mode);
         var voteStart = started.Min(s => s.ArrivedAt);
         Assert.All(loaded, arena =>
         {
-            Assert.Equal(mode, arena.Scene);
+            Assert.Equal(mode, arena.Milestone.Scene);
             Assert.InRange(Stopwatch.GetElapsedTime(voteStart, arena.ArrivedAt), TimeSpan.Zero, VoteToArena);
         });
         foreach (var player in players) Assert.Equal(0, await player.WaitForExitAsync(ExitTimeout));

@@ -11,12 +11,12 @@ public sealed class QuickMatchTests(ITestOutputHelper output)
         using var match = await Match.StartAsync(output, minPlayersToStart: 3, maxPlayersInRoom: 3);
         TestClientProcess[] players = [match.Join("alpha"), match.Join("bravo"), match.Join("charlie")];
 
-        var joined = await Match.ExpectAllAsync(players, Milestones.JoinedRoom);
+        var joined = await Match.ExpectAllAsync(players, Milestone.JoinedRoom);
 
-        var room = Assert.Single(joined.Select(j => j.Room).Distinct());
+        var room = Assert.Single(joined.Select(j => j.Milestone.Room).Distinct());
         Assert.StartsWith("CommonRoom", room);
-        Assert.Single(joined, j => j.Master == true);
-        Assert.Distinct(joined.Select(j => j.Actor));
+        Assert.Single(joined, j => j.Milestone.Master == true);
+        Assert.Distinct(joined.Select(j => j.Milestone.Actor));
         Assert.All(players, Milestones.AssertClean);
     }
 
@@ -25,15 +25,15 @@ public sealed class QuickMatchTests(ITestOutputHelper output)
     {
         using var match = await Match.StartAsync(output, minPlayersToStart: 3, maxPlayersInRoom: 3);
         TestClientProcess[] players = [match.Join("alpha"), match.Join("bravo"), match.Join("charlie")];
-        var joined = await Match.ExpectAllAsync(players, Milestones.JoinedRoom);
-        await Match.ExpectAllAsync(players, Milestones.VoteStarted);
+        var joined = await Match.ExpectAllAsync(players, Milestone.JoinedRoom);
+        await Match.ExpectAllAsync(players, Milestone.VoteStarted);
 
         var late = match.Join("delta");
-        var lateJoin = await Match.ExpectAsync(late, Milestones.JoinedRoom);
+        var lateJoin = await Match.ExpectAsync(late, Milestone.JoinedRoom);
 
-        Assert.NotEqual(joined[0].Room, lateJoin.Room);
-        Assert.Equal("CommonRoom2", lateJoin.Room);
-        Assert.True(lateJoin.Master);
+        Assert.NotEqual(joined[0].Milestone.Room, lateJoin.Milestone.Room);
+        Assert.Equal("CommonRoom2", lateJoin.Milestone.Room);
+        Assert.True(lateJoin.Milestone.Master);
         Milestones.AssertClean(late);
     }
 }

@@ -40,7 +40,7 @@ internal sealed class TestClientProcess : IDisposable
     /// <summary>The first milestone of this kind, past or future; null at the deadline or if the client ended first.</summary>
     public async Task<ReceivedMilestone?> WaitForAsync(string eventName, TimeSpan timeout)
     {
-        var line = await _process.WaitForLineAsync(text => ReceivedMilestone.Parse(new OutputLine(text, 0))?.Event == eventName, timeout);
+        var line = await _process.WaitForLineAsync(text => ReceivedMilestone.Parse(new OutputLine(text, 0))?.Milestone.Event == eventName, timeout);
         return line is { } found ? ReceivedMilestone.Parse(found) : null;
     }
 

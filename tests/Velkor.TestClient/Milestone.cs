@@ -1,6 +1,12 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
 namespace Velkor.TestClient;
 
-/// <summary>One line of the client's report; unset fields are left out of the JSON.</summary>
+/// <summary>
+/// One line of the client's report; unset fields are left out of the JSON. The end-to-end tests
+/// compile this file too and read the lines back with the same <see cref="Json"/> options.
+/// </summary>
 public sealed record Milestone(string Event)
 {
     public const string ConnectedToMaster = "connected_to_master";
@@ -14,6 +20,13 @@ public sealed record Milestone(string Event)
     public const string Warning = "warning";
     public const string Error = "error";
     public const string TimedOut = "timeout";
+
+    /// <summary>The line format: camel-case names, unset fields left out.</summary>
+    public static readonly JsonSerializerOptions Json = new()
+    {
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+        DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
+    };
 
     public string? Room { get; init; }
 

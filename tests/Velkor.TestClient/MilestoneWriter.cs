@@ -1,5 +1,4 @@
 using System.Text.Json;
-using System.Text.Json.Serialization;
 
 namespace Velkor.TestClient;
 
@@ -9,17 +8,11 @@ namespace Velkor.TestClient;
 /// </summary>
 public sealed class MilestoneWriter(TextWriter output)
 {
-    private static readonly JsonSerializerOptions Json = new()
-    {
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
-    };
-
     private readonly Lock _gate = new();
 
     public void Write(Milestone milestone)
     {
-        var line = JsonSerializer.Serialize(milestone, Json);
+        var line = JsonSerializer.Serialize(milestone, Milestone.Json);
         lock (_gate)
         {
             output.WriteLine(line);

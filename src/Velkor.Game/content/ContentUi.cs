@@ -55,27 +55,11 @@ internal static class ContentUi
     }
 
     /// <summary>An image filling its parent.</summary>
-    public static Image Panel(Transform parent, string name, Color color)
-    {
-        var obj = parent.Owner.CreateChild(name);
-        var image = obj.AddComponent<Image>();
-        image.Color = color;
-        image.RaycastTarget = false;
-        Stretch(image.RectTransform);
-        return image;
-    }
+    public static Image Panel(Transform parent, string name, Color color) => Paint(Fill(parent, name), color);
 
-    /// <summary>A box anchored at one point of its parent, positioned from that point.</summary>
-    public static RectTransform Box(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var obj = parent.Owner.CreateChild(name);
-        var rect = obj.AddComponent<RectTransform>();
-        rect.SetAnchors(anchor, anchor);
-        rect.Pivot = new Vector2(0.5f);
-        rect.AnchoredPosition = position;
-        rect.SizeDelta = size;
-        return rect;
-    }
+    /// <summary>A box anchored at one point of its parent, centred at <paramref name="position"/> from that point.</summary>
+    public static RectTransform Box(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size) =>
+        Rect(parent, name, anchor, new Vector2(0.5f), position, size);
 
     public static Label Text(RectTransform box, string text, float fontSize, Color color,
         UIAlignment alignment = UIAlignment.Center, bool wordWrap = true)
@@ -88,13 +72,6 @@ internal static class ContentUi
         label.WordWrap = wordWrap;
         label.RaycastTarget = false;
         return label;
-    }
-
-    public static void Stretch(RectTransform rect)
-    {
-        rect.SetAnchors(Vector2.Zero, Vector2.One);
-        rect.OffsetMin = Vector2.Zero;
-        rect.OffsetMax = Vector2.Zero;
     }
 
     /// <summary>A one-column texture shading from <paramref name="top"/> to <paramref name="bottom"/>, stretched by the image that shows it.</summary>

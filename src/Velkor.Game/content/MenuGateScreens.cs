@@ -14,7 +14,7 @@ namespace Velkor;
 /// </summary>
 public sealed class MenuGateScreens
 {
-    /// <summary>Draw order of the screens when they are canvases of their own: above every menu canvas.</summary>
+    /// <summary>Draw order of the screens: above every menu canvas.</summary>
     public const int SortOrder = 1000;
 
     public const string UpdateTitle = "Update required";
@@ -24,7 +24,6 @@ public sealed class MenuGateScreens
     public const string MaintenanceMessage = "Velkor is being serviced right now. Please come back a little later.";
     public const string MaintenanceCaption = "Quit";
 
-    private static readonly Vector2 Reference = new(1920, 1080);
     private static readonly Vector2 CardSize = new(1240, 640);
     private static readonly Vector2 ButtonSize = new(480, 124);
 
@@ -50,106 +49,42 @@ public sealed class MenuGateScreens
 
     public Button QuitButton { get; }
 
-    /// <summary>
-    /// Builds both screens. Without <paramref name="parentCanvas"/> each is a screen-space canvas
-    /// of its own, drawn at <see cref="SortOrder"/>; with it, each stretches over that canvas
-    /// (add them last so they draw above its other children).
-    /// </summary>
-    public static MenuGateScreens Build(World world, Transform? parentCanvas = null)
+    /// <summary>Builds both screens, each a screen-space canvas of its own drawn at <see cref="SortOrder"/>.</summary>
+    public static MenuGateScreens Build(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        var (update, updateButton) = BuildScreen(world, parentCanvas, "UpdateScreen", UpdateTitle, UpdateMessage, UpdateCaption);
-        var (maintenance, quitButton) = BuildScreen(world, parentCanvas, "MaintenanceScreen", MaintenanceTitle, MaintenanceMessage, MaintenanceCaption);
+        var (update, updateButton) = BuildScreen(world, "UpdateScreen", UpdateTitle, UpdateMessage, UpdateCaption);
+        var (maintenance, quitButton) = BuildScreen(world, "MaintenanceScreen", MaintenanceTitle, MaintenanceMessage, MaintenanceCaption);
         quitButton.Clicked.Bind(() => AppInfo.Current.Quit());
         return new MenuGateScreens(update, updateButton, maintenance, quitButton);
     }
 
-    private static (Canvas Canvas, Button Button) BuildScreen(
-        World world, Transform? parentCanvas, string name, string title, string message, string caption)
+    private static (Canvas Canvas, Button Button) BuildScreen(World world, string name, string title, string message, string caption)
     {
-        var root = world.CreateObject(name, parentCanvas);
-        root.Layer = Layers.UI;
-        var rootRect = root.AddComponent<RectTransform>();
-        var canvas = root.AddComponent<Canvas>();
-        if (parentCanvas is null)
-        {
-            canvas.SortOrder = SortOrder;
-            var scaler = root.AddComponent<CanvasScaler>();
-            scaler.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
-            scaler.ReferenceResolution = Reference;
-            scaler.MatchWidthOrHeight = 0.5f;
-        }
-        else
-        {
-            Stretch(rootRect);
-        }
-        root.AddComponent<CanvasGroup>();
+        var canvas = ContentUi.ScreenCanvas(world, name, SortOrder);
+        canvas.Owner.AddComponent<CanvasGroup>();
         // The backdrop catches the pointer, so nothing under a shown screen can be used.
-        root.AddComponent<Image>().Color = Backdrop;
+        ContentUi.Paint(canvas.RectTransform, Backdrop, catchesPointer: true);
 
-        var card = Child(root, "Card");
-        Place(card, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, CardSize);
-        card.Owner.AddComponent<Image>().Color = CardColor;
+        var centre = new Vector2(0.5f);
+        var top = new Vector2(0.5f, 1);
+        var bottom = new Vector2(0.5f, 0);
+        var card = ContentUi.Rect(canvas.Transform, "Card", centre, centre, Vector2.Zero, CardSize);
+        ContentUi.Paint(card, CardColor);
+        ContentUi.Paint(ContentUi.Rect(card.Transform, "AccentStrip", top, top, Vector2.Zero, new Vector2(CardSize.X, 14)), Accent);
+        ContentUi.Text(ContentUi.Rect(card.Transform, "Title", top, top, new Vector2(0, -64), new Vector2(CardSize.X - 120, 120)),
+            $"<b>{title}</b>", 84, Color.White);
+        ContentUi.Text(ContentUi.Rect(card.Transform, "Message", centre, centre, new Vector2(0, 30), new Vector2(CardSize.X - 200, 200)),
+            message, 42, MessageColor);
 
-        var strip = Child(card.Owner, "AccentStrip");
-        Place(strip, new Vector2(0, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(CardSize.X, 14));
-        strip.Owner.AddComponent<Image>().Color = Accent;
-
-        var titleRect = Child(card.Owner, "Title");
-        Place(titleRect, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -64), new Vector2(CardSize.X - 120, 120));
-        AddLabel(titleRect.Owner, $"<b>{title}</b>", 84, Color.White);
-
-        var messageRect = Child(card.Owner, "Message");
-        Place(messageRect, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, 30), new Vector2(CardSize.X - 200, 200));
-        AddLabel(messageRect.Owner, message, 42, MessageColor);
-
-        var buttonRect = Child(card.Owner, "Button");
-        Place(buttonRect, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 64), ButtonSize);
-        var buttonImage = buttonRect.Owner.AddComponent<Image>();
-        buttonImage.Color = Accent;
+        var buttonRect = ContentUi.Rect(card.Transform, "Button", bottom, bottom, new Vector2(0, 64), ButtonSize);
         var button = buttonRect.Owner.AddComponent<Button>();
-        button.TargetGraphic = buttonImage;
+        button.TargetGraphic = ContentUi.Paint(buttonRect, Accent, catchesPointer: true);
         // Tinting greys the button out while it cannot be used.
         button.ColorTint = true;
+        ContentUi.Text(ContentUi.Fill(buttonRect.Transform, "Caption"), $"<b>{caption}</b>", 50, CaptionColor);
 
-        var captionRect = Child(buttonRect.Owner, "Caption");
-        Stretch(captionRect);
-        AddLabel(captionRect.Owner, $"<b>{caption}</b>", 50, CaptionColor).RaycastTarget = false;
-
-        root.SetActive(false);
+        canvas.Owner.SetActive(false);
         return (canvas, button);
-    }
-
-    private static RectTransform Child(SceneObject parent, string name)
-    {
-        var child = parent.CreateChild(name);
-        child.Layer = Layers.UI;
-        return child.AddComponent<RectTransform>();
-    }
-
-    /// <summary>Anchors at one point, placed by its pivot at <paramref name="position"/> from it.</summary>
-    private static void Place(RectTransform rect, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)
-    {
-        rect.SetAnchors(anchor, anchor);
-        rect.Pivot = pivot;
-        rect.AnchoredPosition = position;
-        rect.SizeDelta = size;
-    }
-
-    private static void Stretch(RectTransform rect)
-    {
-        rect.SetAnchors(Vector2.Zero, Vector2.One);
-        rect.SizeDelta = Vector2.Zero;
-        rect.AnchoredPosition = Vector2.Zero;
-    }
-
-    private static Label AddLabel(SceneObject obj, string text, float size, Color color)
-    {
-        var label = obj.AddComponent<Label>();
-        label.Text = text;
-        label.FontSize = size;
-        label.Color = color;
-        label.Alignment = UIAlignment.Center;
-        return label;
     }
 }

@@ -96,8 +96,7 @@ public static class VotePage
         var top = new Vector2(0.5f, 1);
         ContentUi.Paint(ContentUi.Rect(rect.Transform, "Accent", top, top, Vector2.Zero, new Vector2(CardSize.X, 16)), card.Tint);
         var title = ContentUi.Text(ContentUi.Rect(rect.Transform, "ModeName", top, top, new Vector2(0, -70), new Vector2(CardSize.X - 30, 110)), name, 78, Color.White, wordWrap: false);
-        var tagline = ContentUi.Text(ContentUi.Rect(rect.Transform, "Tagline", top, top, new Vector2(0, -200), new Vector2(CardSize.X - 60, 100)), card.Tagline, 30, Muted, wordWrap: false);
-        tagline.WordWrap = true;
+        ContentUi.Text(ContentUi.Rect(rect.Transform, "Tagline", top, top, new Vector2(0, -200), new Vector2(CardSize.X - 60, 100)), card.Tagline, 30, Muted);
 
         var marker = ContentUi.Rect(rect.Transform, "VoteMarker", bottom, bottom, new Vector2(0, 40), new Vector2(220, 120));
         ContentUi.Paint(marker, card.Tint);
