@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Velkor.Net.Tests;
 
 public class RobustnessTests
@@ -61,6 +63,31 @@ public class RobustnessTests
     }
 
     [Fact]
+    public void A_property_write_too_large_to_echo_closes_its_sender_and_changes_nothing()
+    {
+        const int messageLimit = 1024;
+        using var rig = new LoopbackRig(settings: new ServerSettings { Limits = CodecLimits.Default with { MaxMessageBytes = messageLimit } });
+        var a = rig.InRoom("R", options: new RoomOptions { CustomProperties = new() { ["k"] = 1 } });
+        var b = rig.InRoom("R");
+
+        // Deletions cost the room nothing, so only the echo, a few bytes longer than the write, is too large.
+        var deletions = new PropertyTable { ["k"] = null };
+        for (var i = 0; i < 7; i++) deletions[new string('x', 120) + i.ToString("D3", CultureInfo.InvariantCulture)] = null;
+        // An entry costs its key plus three bytes: pad the last key so that the write fills the limit exactly.
+        var padding = messageLimit - WriteOf(deletions).Length - 3 - "pad".Length;
+        deletions["pad" + new string('y', padding)] = null;
+        var write = WriteOf(deletions);
+        Assert.Equal(messageLimit, write.Length);
+        SendRawFrom(rig, b, write);
+        rig.Settle();
+
+        Assert.Equal(DisconnectCause.ProtocolViolation, b.LastDisconnectCause);
+        var late = rig.InRoom("R");
+        Assert.Equal(1, a.CurrentRoom!.CustomProperties["k"]);
+        Assert.Equal(1, late.CurrentRoom!.CustomProperties["k"]);
+    }
+
+    [Fact]
     public void Connections_beyond_the_limit_are_refused()
     {
         using var rig = new LoopbackRig(settings: new ServerSettings { MaxConnections = 1 });
@@ -69,6 +96,17 @@ public class RobustnessTests
         second.Connect("eu");
         rig.Settle();
         Assert.Equal(DisconnectCause.MaxCcuReached, second.LastDisconnectCause);
+    }
+
+    private static byte[] WriteOf(PropertyTable properties)
+    {
+        var writer = new NetWriter();
+        writer.WriteByte((byte)ClientOp.SetProperties);
+        writer.WriteInt(1);
+        writer.WriteInt(0);
+        writer.WriteTable(properties);
+        writer.WriteBool(false);
+        return writer.ToArray();
     }
 
     private static void SendRawFrom(LoopbackRig rig, NetClient client, byte[] message) => rig.TransportOf(client).Send(message, Delivery.ReliableOrdered);

@@ -76,6 +76,35 @@ public class RoomTests
     }
 
     [Fact]
+    public void A_room_list_larger_than_one_message_reaches_the_lobby_whole_on_join_and_after_a_failed_join()
+    {
+        using var rig = new LoopbackRig();
+        // Each room lists about 14 KB of properties, so five of them outgrow one message.
+        var names = Enumerable.Range(0, 5).Select(i => $"Big{i}").ToList();
+        foreach (var name in names)
+            rig.InRoom(name, options: new RoomOptions
+            {
+                CustomProperties = new() { ["a"] = new string('a', 7000), ["b"] = new string('b', 7000) },
+                LobbyPropertyKeys = ["a", "b"],
+            });
+        var watcher = rig.Connected();
+        var listed = new List<string>();
+        watcher.JoinedLobby += listed.Clear;
+        watcher.RoomListUpdated += rooms => listed.AddRange(rooms.Select(r => r.Name));
+
+        watcher.JoinLobby();
+        rig.Settle();
+        Assert.Equal(ClientState.JoinedLobby, watcher.State);
+        Assert.Equal(names, listed.Order());
+
+        listed.Clear();
+        watcher.JoinRoom("Missing");
+        rig.Settle();
+        Assert.Equal(ClientState.JoinedLobby, watcher.State);
+        Assert.Equal(names, listed.Order());
+    }
+
+    [Fact]
     public void When_the_master_leaves_the_lowest_remaining_actor_takes_over()
     {
         using var rig = new LoopbackRig(latencySteps: 1);

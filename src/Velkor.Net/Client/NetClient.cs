@@ -336,11 +336,7 @@ public sealed class NetClient : IDisposable
         if (!InRoom)
         {
             if (actorNumber != LocalPlayer.ActorNumber) return Refuse("set another player's properties outside a room");
-            foreach (var (key, value) in properties)
-            {
-                if (value is null) LocalPlayer.Properties.Remove(key);
-                else LocalPlayer.Properties[key] = value;
-            }
+            LocalPlayer.Properties.ApplyWrite(properties);
             return true;
         }
         return SendWrite(actorNumber, properties, expected);
@@ -685,24 +681,15 @@ public sealed class NetClient : IDisposable
         if (sender == LocalPlayer.ActorNumber) _pendingWrites.Remove(requestId);
         if (target == 0)
         {
-            Apply(room.Properties, changes);
+            room.Properties.ApplyWrite(changes);
             Raise(RoomPropertiesUpdated, changes);
             if (AutomaticallySyncScene && sender != LocalPlayer.ActorNumber && changes[ReservedKeys.CurrentScene] is string scene)
                 Raise(SceneLoadRequested, scene);
             return;
         }
         if (room.GetPlayer(target) is not { } player) return;
-        Apply(player.Properties, changes);
+        player.Properties.ApplyWrite(changes);
         Raise(PlayerPropertiesUpdated, player, changes);
-    }
-
-    private static void Apply(PropertyTable copy, PropertyTable changes)
-    {
-        foreach (var (key, value) in changes)
-        {
-            if (value is null) copy.Remove(key);
-            else copy[key] = value;
-        }
     }
 
     private void OnPropertiesRefused(NetReader r)

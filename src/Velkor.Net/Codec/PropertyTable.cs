@@ -41,6 +41,16 @@ public sealed class PropertyTable : IReadOnlyPropertyTable
 
     public PropertyTable Clone() => new(_items);
 
+    /// <summary>Applies a write to this table: each key set to its value, or removed where the value is null.</summary>
+    internal void ApplyWrite(PropertyTable write)
+    {
+        foreach (var (key, value) in write)
+        {
+            if (value is null) _items.Remove(key);
+            else _items[key] = value;
+        }
+    }
+
     public IEnumerator<KeyValuePair<string, object?>> GetEnumerator() => _items.GetEnumerator();
 
     IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();

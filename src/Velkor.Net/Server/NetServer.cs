@@ -175,7 +175,7 @@ public sealed class NetServer : IDisposable
         var region = connection.Region!;
         connection.InLobby = true;
         region.Watchers.Add(connection);
-        Send(connection, _messages.RoomList(ServerOp.LobbyJoined, ListedRooms(region)));
+        foreach (var message in _messages.RoomList(ServerOp.LobbyJoined, ListedRooms(region))) Send(connection, message);
     }
 
     private void LeaveLobby(ServerConnection connection)
@@ -261,7 +261,8 @@ public sealed class NetServer : IDisposable
     {
         _log.Info($"{connection.Describe()} could not enter '{name}': {message}");
         Send(connection, _messages.EnterFailed(creating, code, message));
-        if (connection.InLobby) Send(connection, _messages.RoomList(ServerOp.RoomListUpdate, ListedRooms(connection.Region!)));
+        if (!connection.InLobby) return;
+        foreach (var list in _messages.RoomList(ServerOp.RoomListUpdate, ListedRooms(connection.Region!))) Send(connection, list);
     }
 
     private void AddToRoom(ServerConnection connection, ServerRoom room, bool created)
@@ -388,27 +389,20 @@ public sealed class NetServer : IDisposable
             return;
         }
         var merged = current.Clone();
-        Apply(merged, properties);
+        merged.ApplyWrite(properties);
         var newBytes = _budget.Measure(merged);
         if (_budget.Refusal(newBytes, owner?.PropertyBytes ?? room.PropertyBytes, room.TotalPropertyBytes) is { } tooLarge)
         {
             RefuseProperties(connection, requestId, ErrorCode.PropertiesTooLarge, tooLarge);
             return;
         }
-        Apply(current, properties);
+        // Encoded first: a write too large to echo closes its sender and must leave nothing changed.
+        var changed = _messages.PropertiesChanged(target, connection.ActorNumber, requestId, properties);
+        current.ApplyWrite(properties);
         if (owner is null) room.PropertyBytes = newBytes;
         else owner.PropertyBytes = newBytes;
-        Broadcast(room, _messages.PropertiesChanged(target, connection.ActorNumber, requestId, properties), except: null);
+        Broadcast(room, changed, except: null);
         if (target == 0 && properties.Keys.Any(k => room.LobbyKeys.Contains(k))) PublishRoom(room);
-    }
-
-    private static void Apply(PropertyTable table, PropertyTable write)
-    {
-        foreach (var (key, value) in write)
-        {
-            if (value is null) table.Remove(key);
-            else table[key] = value;
-        }
     }
 
     private static bool Matches(PropertyTable current, PropertyTable expected)
@@ -547,9 +541,9 @@ public sealed class NetServer : IDisposable
             Refuse(connection, ClientOp.Instantiate, ErrorCode.TooManyBuffered, "the room keeps too many objects");
             return;
         }
-        var owner = sceneObject ? 0 : actor;
-        room.InstantiatedOwners[viewId] = owner;
-        var message = _messages.Instantiate(new InstantiationRecord(viewId, owner == 0 ? actor : owner, template, position, rotation, data));
+        // Encoded first: a record too large to relay closes its sender and must leave no view behind.
+        var message = _messages.Instantiate(new InstantiationRecord(viewId, actor, template, position, rotation, data));
+        room.InstantiatedOwners[viewId] = sceneObject ? 0 : actor;
         room.Replay.Add(new ReplayItem(viewId, true, message));
         Broadcast(room, message, connection);
     }
@@ -604,7 +598,7 @@ public sealed class NetServer : IDisposable
     private void PublishRoom(ServerRoom room)
     {
         if (!room.Listed || room.Region.Watchers.Count == 0) return;
-        var message = _messages.RoomList(ServerOp.RoomListUpdate, [room]);
+        var message = _messages.RoomListUpdate(room);
         foreach (var watcher in room.Region.Watchers) Send(watcher, message);
     }
 

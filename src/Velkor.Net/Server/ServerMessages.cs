@@ -3,6 +3,9 @@ namespace Velkor.Net;
 /// <summary>Encodes the server's messages; each call returns a finished message ready to send to any number of connections.</summary>
 internal sealed class ServerMessages(CodecLimits limits)
 {
+    // A room list's message code and count.
+    private const int ListHeaderBytes = 3;
+
     private readonly NetWriter _writer = new(limits);
 
     public byte[] Simple(ServerOp op) => Begin(op).ToArray();
@@ -24,21 +27,33 @@ internal sealed class ServerMessages(CodecLimits limits)
         return w.WrittenSpan;
     }
 
-    public byte[] RoomList(ServerOp op, IEnumerable<ServerRoom> rooms)
+    /// <summary>One room's entry, as a list update of its own.</summary>
+    public byte[] RoomListUpdate(ServerRoom room) => RoomListMessage(ServerOp.RoomListUpdate, [room]);
+
+    /// <summary>
+    /// A whole room list in as many messages as it needs: the first of kind <paramref name="op"/>,
+    /// the rest list updates. Rooms may list up to a table's worth of properties each, so a few of
+    /// them can outgrow one message, which the receiver must not pay for with its connection.
+    /// </summary>
+    public List<byte[]> RoomList(ServerOp op, IEnumerable<ServerRoom> rooms)
     {
-        var list = rooms.ToList();
-        var w = Begin(op);
-        w.WriteCount(list.Count);
-        foreach (var room in list)
+        var messages = new List<byte[]>();
+        var chunk = new List<ServerRoom>();
+        var chunkBytes = 0;
+        foreach (var room in rooms)
         {
-            w.WriteString(room.Name);
-            w.WriteBool(false);
-            w.WriteByte((byte)room.Members.Count);
-            w.WriteByte(room.MaxPlayers);
-            w.WriteBool(room.IsOpen);
-            w.WriteTable(new PropertyTable(room.Properties.Where(p => room.LobbyKeys.Contains(p.Key))));
+            var entryBytes = MeasureRoomEntry(room);
+            if (chunk.Count > 0 && (ListHeaderBytes + chunkBytes + entryBytes > limits.MaxMessageBytes || chunk.Count == limits.MaxCollectionCount))
+            {
+                messages.Add(RoomListMessage(messages.Count == 0 ? op : ServerOp.RoomListUpdate, chunk));
+                chunk.Clear();
+                chunkBytes = 0;
+            }
+            chunk.Add(room);
+            chunkBytes += entryBytes;
         }
-        return w.ToArray();
+        if (chunk.Count > 0 || messages.Count == 0) messages.Add(RoomListMessage(messages.Count == 0 ? op : ServerOp.RoomListUpdate, chunk));
+        return messages;
     }
 
     public byte[] RoomRemoved(string name)
@@ -177,6 +192,31 @@ internal sealed class ServerMessages(CodecLimits limits)
         w.WriteInt(actor);
         w.WriteString(nickname);
         return w.ToArray();
+    }
+
+    private byte[] RoomListMessage(ServerOp op, IReadOnlyList<ServerRoom> rooms)
+    {
+        var w = Begin(op);
+        w.WriteCount(rooms.Count);
+        foreach (var room in rooms) WriteRoomEntry(w, room);
+        return w.ToArray();
+    }
+
+    private int MeasureRoomEntry(ServerRoom room)
+    {
+        _writer.Reset();
+        WriteRoomEntry(_writer, room);
+        return _writer.Length;
+    }
+
+    private static void WriteRoomEntry(NetWriter w, ServerRoom room)
+    {
+        w.WriteString(room.Name);
+        w.WriteBool(false);
+        w.WriteByte((byte)room.Members.Count);
+        w.WriteByte(room.MaxPlayers);
+        w.WriteBool(room.IsOpen);
+        w.WriteTable(new PropertyTable(room.Properties.Where(p => room.LobbyKeys.Contains(p.Key))));
     }
 
     private static void WritePlayer(NetWriter w, ServerConnection connection)
