@@ -40,7 +40,7 @@ internal sealed class BareRelayServer : IDisposable
                 if (member != sender) member.Send(data, channel, method);
             _relayed = true;
         };
-        _manager = BenchSockets.Configure(new NetManager(listener));
+        _manager = BenchSockets.Create(listener);
         if (!_manager.Start(IPAddress.Loopback, IPAddress.IPv6Loopback, 0)) throw new InvalidOperationException("Cannot open the relay socket.");
         _thread = new Thread(() =>
         {

@@ -37,8 +37,8 @@ internal sealed class ManualUdpClientTransport : IClientTransport
 
     public void Send(ReadOnlySpan<byte> message, Delivery delivery)
     {
-        if (delivery == Delivery.ReliableOrdered) _peer?.Send(message, 0, DeliveryMethod.ReliableOrdered);
-        else _peer?.Send(message, 1, DeliveryMethod.Sequenced);
+        var (channel, method) = UdpChannels.For(delivery);
+        _peer?.Send(message, channel, method);
     }
 
     public void Disconnect()
