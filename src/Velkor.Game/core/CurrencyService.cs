@@ -7,7 +7,7 @@ public sealed class CurrencyService : ICurrencyService
     private static CurrencyService? _instance;
     private readonly StoredBalance _balance = new(SaveKey, MaxCurrencyBalance);
 
-    private CurrencyService() => _balance.EnsureLoaded();
+    private CurrencyService() { }
 
     public static CurrencyService Instance => _instance ??= new CurrencyService();
 
@@ -68,7 +68,7 @@ public sealed class CurrencyService : ICurrencyService
         private static TrophyService? _instance;
         private readonly StoredBalance _balance = new(SaveKey, MaxTrophiesBalance);
 
-        private TrophyService() => _balance.EnsureLoaded();
+        private TrophyService() { }
 
         public static TrophyService Instance => _instance ??= new TrophyService();
 

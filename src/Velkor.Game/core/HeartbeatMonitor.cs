@@ -1,4 +1,5 @@
 using System.Collections;
+using Velkor;
 using Velkor.Engine;
 using Velkor.Engine.Routines;
 using Velkor.Net;
@@ -26,11 +27,7 @@ public sealed class HeartbeatMonitor : NetCallbacksBehaviour, IEventReceiver
 
     protected override void OnCreate()
     {
-        if (Instance.IsAlive() && Instance != this)
-        {
-            World.Destroy(Owner);
-            return;
-        }
+        if (!this.MayRegister(Instance)) return;
         Instance = this;
         World.KeepAcrossLoads(Owner);
     }

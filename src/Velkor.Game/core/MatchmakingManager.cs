@@ -54,11 +54,7 @@ public sealed class MatchmakingManager : NetCallbacksBehaviour
 
     protected override void OnCreate()
     {
-        if (Instance.IsAlive() && !ReferenceEquals(Instance, this))
-        {
-            World.Destroy(Owner);
-            return;
-        }
+        if (!this.MayRegister(Instance)) return;
         Instance = this;
         _ui = GetComponent<MatchmakingUIManager>();
         _ui?.BindPlayButton(OnPlayClicked);

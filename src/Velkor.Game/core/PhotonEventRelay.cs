@@ -42,11 +42,7 @@ public sealed class PhotonEventRelay : NetCallbacksBehaviour
 
     protected override void OnCreate()
     {
-        if (Instance.IsAlive() && !ReferenceEquals(Instance, this))
-        {
-            World.Destroy(Owner);
-            return;
-        }
+        if (!this.MayRegister(Instance)) return;
         Instance = this;
         World.KeepAcrossLoads(Owner);
     }

@@ -135,11 +135,7 @@ public sealed class PlayerStatusManager : NetworkBehaviour
 
     protected override void OnCreate()
     {
-        if (Instance.IsAlive() && !ReferenceEquals(Instance, this))
-        {
-            World.Destroy(Owner);
-            return;
-        }
+        if (!this.MayRegister(Instance)) return;
         Instance = this;
         World.KeepAcrossLoads(Owner);
     }

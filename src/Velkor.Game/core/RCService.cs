@@ -1,4 +1,5 @@
 using System.Collections;
+using Velkor;
 using Velkor.Engine;
 using Velkor.Engine.Logging;
 using Velkor.Engine.Routines;
@@ -40,11 +41,7 @@ public sealed class RCService : Behaviour
 
     protected override void OnCreate()
     {
-        if (Instance.IsAlive() && Instance != this)
-        {
-            World.Destroy(Owner);
-            return;
-        }
+        if (!this.MayRegister(Instance)) return;
         Instance = this;
     }
 

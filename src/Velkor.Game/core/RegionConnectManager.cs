@@ -51,11 +51,7 @@ public sealed class RegionConnectManager : NetCallbacksBehaviour
 
     protected override void OnCreate()
     {
-        if (instance.IsAlive() && !ReferenceEquals(instance, this))
-        {
-            World.Destroy(Owner);
-            return;
-        }
+        if (!this.MayRegister(instance)) return;
         instance = this;
     }
 
@@ -118,7 +114,8 @@ public sealed class RegionConnectManager : NetCallbacksBehaviour
         }
         else if (client.IsConnected || client.State is not (ClientState.Disconnected or ClientState.PeerCreated))
         {
-            // The disconnect callback connects to the target region.
+            // The disconnect callback connects to the target region. A client that never
+            // connected counts as disconnected: asked to disconnect, it would report nothing.
             client.Disconnect();
         }
         else

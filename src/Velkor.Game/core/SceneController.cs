@@ -81,11 +81,7 @@ public sealed partial class SceneController : Behaviour
 
     protected override void OnCreate()
     {
-        if (Instance.IsAlive() && !ReferenceEquals(Instance, this))
-        {
-            World.Destroy(Owner);
-            return;
-        }
+        if (!this.MayRegister(Instance)) return;
         Instance = this;
         World.KeepAcrossLoads(Owner);
         BuildMaps();
