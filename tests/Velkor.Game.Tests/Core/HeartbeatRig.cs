@@ -1,4 +1,3 @@
-using System.Reflection;
 using Velkor.Engine;
 using Velkor.Engine.Time;
 using Velkor.Net;
@@ -8,14 +7,11 @@ namespace Velkor.Game.Tests.Core;
 
 /// <summary>
 /// One game world with the heartbeat monitor and its client, plus plain clients that play the
-/// other players, all on one loopback network. A pump round: the server polls, every plain
-/// client that is not silenced services, the world runs one frame (pumping its client), the
-/// network steps and the network clock moves on by the same step as the frame clock.
+/// other players, all on one loopback network. In a pump round every plain client that is not
+/// silenced services, then the world runs one frame.
 /// </summary>
-internal sealed class HeartbeatRig : IDisposable
+internal sealed class HeartbeatRig : LoopbackRig
 {
-    public const double StepSeconds = 0.02;
-    private const string Endpoint = "server";
     private const string RoomName = "Room";
 
     private readonly List<NetClient> _others = [];
@@ -24,7 +20,6 @@ internal sealed class HeartbeatRig : IDisposable
 
     public HeartbeatRig()
     {
-        Server = new NetServer(Network.CreateServer(Endpoint), Clock);
         Game = NewClient("game");
         NetworkSession.Of(World).Attach(Game);
         GameEvents = new EventLog(World);
@@ -33,12 +28,6 @@ internal sealed class HeartbeatRig : IDisposable
         World.Scenes.Register("Arena", _ => { });
         World.Start("Menu");
     }
-
-    public ManualClock Clock { get; } = new(100);
-
-    public LoopbackNetwork Network { get; } = new();
-
-    public NetServer Server { get; }
 
     public World World { get; } = new(new ManualTimeSource());
 
@@ -57,72 +46,35 @@ internal sealed class HeartbeatRig : IDisposable
         _others.Add(client);
         var received = _received[client] = [];
         client.EventReceived += e => received.Add((Now, e));
-        Join(client);
+        EnterRoom(client, RoomName);
         return client;
     }
 
-    public void JoinGame() => Join(Game);
+    public void JoinGame() => EnterRoom(Game, RoomName);
 
     public IReadOnlyList<(double Time, NetEvent Event)> ReceivedBy(NetClient client) => _received[client];
 
     /// <summary>Stops servicing a plain client, as if its program hung: the server stops hearing it.</summary>
     public void Silence(NetClient client) => _silenced.Add(client);
 
-    public void Pump(int rounds = 1)
-    {
-        for (var i = 0; i < rounds; i++)
-        {
-            Server.Poll();
-            foreach (var client in _others)
-                if (!_silenced.Contains(client)) client.Service();
-            World.Step(StepSeconds);
-            Network.Step();
-            Clock.Advance(StepSeconds);
-        }
-    }
-
-    public void PumpUntil(Func<bool> condition, int maxRounds = 1000)
-    {
-        for (var i = 0; i < maxRounds; i++)
-        {
-            if (condition()) return;
-            Pump();
-        }
-        Assert.Fail($"Condition not reached within {maxRounds} rounds.");
-    }
-
     /// <summary>Pumps until the game world's frame time reaches <paramref name="frameTime"/>.</summary>
     public void PumpUntilTime(double frameTime) => PumpUntil(() => Now >= frameTime - 1e-6, maxRounds: 10_000);
 
-    public void Dispose()
+    public override void Dispose()
     {
         World.Dispose();
         Assert.Null(HeartbeatMonitor.Instance);
         Assert.Empty(AttachedHandlers(Game));
         Game.Dispose();
         foreach (var client in _others) client.Dispose();
-        Server.Dispose();
+        Server?.Dispose();
     }
 
-    private NetClient NewClient(string name) =>
-        new(Network.CreateClient(), Clock, new ClientSettings { Endpoint = Endpoint }) { NickName = name };
-
-    private void Join(NetClient client)
+    protected override void StepClients()
     {
-        client.Connect("eu");
-        PumpUntil(() => client.State == ClientState.ConnectedToMaster);
-        client.JoinOrCreateRoom(RoomName, new RoomOptions { MaxPlayers = 20 });
-        PumpUntil(() => client.InRoom);
-        Pump(4);
-    }
-
-    private static List<string> AttachedHandlers(NetClient client)
-    {
-        const BindingFlags flags = BindingFlags.Instance | BindingFlags.NonPublic;
-        return typeof(NetClient).GetEvents()
-            .Where(e => typeof(NetClient).GetField(e.Name, flags)?.GetValue(client) is not null)
-            .Select(e => e.Name)
-            .ToList();
+        foreach (var client in _others)
+            if (!_silenced.Contains(client)) client.Service();
+        World.Step(StepSeconds);
     }
 
     internal sealed class EventLog(World world) : IEventReceiver

@@ -1,4 +1,3 @@
-using System.Reflection;
 using Velkor.Engine;
 using Velkor.Engine.Time;
 using Velkor.Net;
@@ -8,32 +7,20 @@ namespace Velkor.Game.Tests.Core;
 
 /// <summary>
 /// A server, game clients (each with its own world) and bare network clients on one loopback
-/// network and one hand-stepped clock. A pump round: the server polls, every world runs one
-/// frame (which pumps its client), every bare client services, the network steps and the clock
-/// moves on, so frame time and shared time advance together.
+/// network and one hand-stepped clock. In a pump round every world runs one frame, then every
+/// bare client services.
 /// </summary>
-internal sealed class LobbyRig : IDisposable
+internal sealed class LobbyRig : LoopbackRig
 {
-    public const double StepSeconds = 0.02;
-    private const string Endpoint = "server";
-
     private readonly List<LobbyPeer> _peers = [];
     private readonly List<NetClient> _bare = [];
-
-    public LobbyRig() => Server = new NetServer(Network.CreateServer(Endpoint), Clock);
-
-    public ManualClock Clock { get; } = new(100);
-
-    public LoopbackNetwork Network { get; } = new();
-
-    public NetServer Server { get; }
 
     /// <summary>A game client, not connected yet. The first one is installed as the process's client, as the game has one.</summary>
     public LobbyPeer Peer(string name)
     {
         var client = NewClient(name);
         var world = new World(new ManualTimeSource());
-        if (_peers.Count == 0) Velkor.Networking.Network.Install(world, client);
+        if (_peers.Count == 0) Network.Install(world, client);
         else NetworkSession.Of(world).Attach(client);
         var peer = new LobbyPeer(name, world, client);
         _peers.Add(peer);
@@ -49,74 +36,25 @@ internal sealed class LobbyRig : IDisposable
         PumpUntil(() => peer.Client.State == ClientState.JoinedLobby);
     }
 
-    public void ToRoom(LobbyPeer peer, string room)
-    {
-        peer.Client.Connect("eu");
-        PumpUntil(() => peer.Client.State == ClientState.ConnectedToMaster);
-        peer.Client.JoinOrCreateRoom(room, new RoomOptions { MaxPlayers = 20 });
-        PumpUntil(() => peer.Client.InRoom);
-        Settle();
-    }
+    public void ToRoom(LobbyPeer peer, string room) => EnterRoom(peer.Client, room);
 
     /// <summary>A bare client in a room (created with the options when it does not exist).</summary>
     public NetClient BareInRoom(string name, string room, RoomOptions? options = null)
     {
         var client = NewClient(name);
         _bare.Add(client);
-        client.Connect("eu");
-        PumpUntil(() => client.State == ClientState.ConnectedToMaster);
-        client.JoinOrCreateRoom(room, options ?? new RoomOptions { MaxPlayers = 20 });
-        PumpUntil(() => client.InRoom);
-        Settle();
+        EnterRoom(client, room, options);
         return client;
     }
 
-    public void Pump(int rounds = 1) => Pump(rounds, worlds: true);
-
     /// <summary>Pumps the server and the bare clients only, as if every game client hung meanwhile.</summary>
-    public void PumpBareOnly(int rounds) => Pump(rounds, worlds: false);
-
-    private void Pump(int rounds, bool worlds)
-    {
-        for (var i = 0; i < rounds; i++)
-        {
-            Server.Poll();
-            foreach (var peer in _peers)
-                if (worlds && !peer.World.IsDisposed) peer.World.Step(StepSeconds);
-            foreach (var client in _bare) client.Service();
-            Network.Step();
-            Clock.Advance(StepSeconds);
-        }
-    }
+    public void PumpBareOnly(int rounds) => Pump(rounds, StepBareClients);
 
     /// <summary>Pumps for about <paramref name="seconds"/> of shared and frame time.</summary>
     public void Run(double seconds) => Pump((int)Math.Ceiling(seconds / StepSeconds - 1e-9));
 
-    public void PumpUntil(Func<bool> condition, int maxRounds = 1000)
-    {
-        for (var i = 0; i < maxRounds; i++)
-        {
-            if (condition()) return;
-            Pump();
-        }
-        Assert.Fail($"Condition not reached within {maxRounds} rounds.");
-    }
-
-    /// <summary>Enough rounds for every message in flight to arrive and be answered.</summary>
-    public void Settle() => Pump(6);
-
-    /// <summary>The client events that still have a handler attached.</summary>
-    public static List<string> AttachedHandlers(NetClient client)
-    {
-        const BindingFlags flags = BindingFlags.Instance | BindingFlags.NonPublic;
-        return typeof(NetClient).GetEvents()
-            .Where(e => typeof(NetClient).GetField(e.Name, flags)?.GetValue(client) is not null)
-            .Select(e => e.Name)
-            .ToList();
-    }
-
     /// <summary>Tears every world down and checks that nothing is left attached to a client or in a static.</summary>
-    public void Dispose()
+    public override void Dispose()
     {
         foreach (var peer in _peers)
         {
@@ -124,16 +62,24 @@ internal sealed class LobbyRig : IDisposable
             Assert.Empty(AttachedHandlers(peer.Client));
             peer.Client.Dispose();
         }
-        Velkor.Networking.Network.Uninstall();
+        Network.Uninstall();
         foreach (var client in _bare) client.Dispose();
-        Server.Dispose();
+        Server?.Dispose();
         Assert.Null(MatchmakingManager.Instance);
-        Assert.False(Velkor.Networking.Network.IsInstalled);
+        Assert.False(Network.IsInstalled);
     }
 
-    private NetClient NewClient(string name) =>
-        new(Network.CreateClient(), Clock, new ClientSettings { Endpoint = Endpoint }) { NickName = name };
+    protected override void StepClients()
+    {
+        foreach (var peer in _peers)
+            if (!peer.World.IsDisposed) peer.World.Step(StepSeconds);
+        StepBareClients();
+    }
 
+    private void StepBareClients()
+    {
+        foreach (var client in _bare) client.Service();
+    }
 }
 
 /// <summary>One game client of a test: its world on a hand-stepped clock and its network client.</summary>

@@ -127,7 +127,7 @@ public sealed class RegionConnectManagerTests
 
         rig.PumpFor(16);
         var attempts = Attempts(lines, times);
-        Assert.Equal([0.5, 1, 2, 4, 8], Gaps(attempts), new Within(2 * rig.StepSeconds));
+        Assert.Equal([0.5, 1, 2, 4, 8], Gaps(attempts), new Within(2 * RelayRig.StepSeconds));
 
         rig.StartServer();
         rig.PumpUntil(() => rig.Client.State == ClientState.JoinedLobby, maxRounds: 500);
@@ -138,8 +138,8 @@ public sealed class RegionConnectManagerTests
         rig.PumpFor(1);
         var after = Attempts(lines, times).Skip(before).ToList();
         Assert.Equal(2, after.Count);
-        Assert.InRange(after[0] - connectedAt, 0, 2 * rig.StepSeconds);
-        Assert.Equal(0.5, after[1] - after[0], 2 * rig.StepSeconds);
+        Assert.InRange(after[0] - connectedAt, 0, 2 * RelayRig.StepSeconds);
+        Assert.Equal(0.5, after[1] - after[0], 2 * RelayRig.StepSeconds);
     }
 
     private static List<double> Attempts(List<string> lines, List<double> times) =>

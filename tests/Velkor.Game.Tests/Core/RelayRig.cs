@@ -1,4 +1,3 @@
-using System.Reflection;
 using Velkor.Engine;
 using Velkor.Engine.Storage;
 using Velkor.Engine.Time;
@@ -10,14 +9,12 @@ namespace Velkor.Game.Tests.Core;
 /// <summary>
 /// One game world whose client is installed as the process's network client, plain clients
 /// that play the other players, and a server, all on one loopback network and hand-stepped
-/// clocks. A pump round: the server polls, the plain clients service, the world runs one frame
-/// (pumping its client), the network steps and the network clock moves on by the frame step.
+/// clocks. In a pump round the plain clients service, then the world runs one frame.
 /// Tear-down checks that nothing was left behind: no handler on the client, no registered
 /// service, and the process store and the current mode put back as they were.
 /// </summary>
-internal sealed class RelayRig : IDisposable
+internal sealed class RelayRig : LoopbackRig
 {
-    public const string Endpoint = "server";
     public const string RoomName = "Room";
 
     private readonly IKeyValueStore _previousStore = LocalStore.Current;
@@ -26,22 +23,12 @@ internal sealed class RelayRig : IDisposable
     private readonly List<Action> _detach = [];
 
     public RelayRig(ClientSettings? settings = null, bool withServer = true, int latencySteps = 0)
+        : base(withServer, latencySteps)
     {
-        Loopback = new LoopbackNetwork(latencySteps);
         LocalStore.Current = Store;
-        if (withServer) StartServer();
-        Client = new NetClient(Loopback.CreateClient(), Clock, settings ?? new ClientSettings { Endpoint = Endpoint },
-            new DelegateNetLog(ClientLog.Add)) { NickName = "game" };
+        Client = NewClient("game", settings, new DelegateNetLog(ClientLog.Add));
         Network.Install(World, Client);
     }
-
-    public double StepSeconds { get; set; } = 0.02;
-
-    public ManualClock Clock { get; } = new(100);
-
-    public LoopbackNetwork Loopback { get; }
-
-    public NetServer? Server { get; private set; }
 
     public World World { get; } = new(new ManualTimeSource());
 
@@ -58,45 +45,23 @@ internal sealed class RelayRig : IDisposable
     /// <summary>The plain clients, in the order they joined.</summary>
     public IReadOnlyList<NetClient> Others => _others;
 
-    public void StartServer() => Server = new NetServer(Loopback.CreateServer(Endpoint), Clock);
-
-    public void StopServer()
-    {
-        Server?.Dispose();
-        Server = null;
-    }
-
     public T Add<T>(string objectName) where T : Component, new() => World.CreateObject(objectName).AddComponent<T>();
 
     /// <summary>Sets the current scene mode as a load request would.</summary>
     public static void UseMode(GameMode mode) =>
         GameModeManager.SetCurrentSceneModeForTests(new CompetitiveSceneMode { modeType = mode, sceneName = mode.ToString() });
 
-    public void ConnectGame()
-    {
-        Client.Connect("eu");
-        PumpUntil(() => Client.State == ClientState.ConnectedToMaster);
-    }
+    public void ConnectGame() => ConnectToMaster(Client);
 
     /// <summary>The game client joins (as the first, it creates and masters) the room.</summary>
-    public void JoinGame()
-    {
-        if (Client.State != ClientState.ConnectedToMaster) ConnectGame();
-        Client.JoinOrCreateRoom(RoomName, new RoomOptions { MaxPlayers = 20 });
-        PumpUntil(() => Client.InRoom);
-        Settle();
-    }
+    public void JoinGame() => EnterRoom(Client, RoomName);
 
     /// <summary>A plain client in the room.</summary>
     public NetClient JoinOther(string nickname)
     {
-        var client = new NetClient(Loopback.CreateClient(), Clock, new ClientSettings { Endpoint = Endpoint }) { NickName = nickname };
+        var client = NewClient(nickname);
         _others.Add(client);
-        client.Connect("eu");
-        PumpUntil(() => client.State == ClientState.ConnectedToMaster);
-        client.JoinOrCreateRoom(RoomName, new RoomOptions { MaxPlayers = 20 });
-        PumpUntil(() => client.InRoom);
-        Settle();
+        EnterRoom(client, RoomName);
         return client;
     }
 
@@ -143,34 +108,9 @@ internal sealed class RelayRig : IDisposable
         return lines;
     }
 
-    public void Pump(int rounds = 1)
-    {
-        for (var i = 0; i < rounds; i++)
-        {
-            Server?.Poll();
-            foreach (var client in _others) client.Service();
-            World.Step(StepSeconds);
-            Loopback.Step();
-            Clock.Advance(StepSeconds);
-        }
-    }
-
     public void PumpFor(double seconds) => Pump((int)Math.Round(seconds / StepSeconds));
 
-    public void PumpUntil(Func<bool> condition, int maxRounds = 1000)
-    {
-        for (var i = 0; i < maxRounds; i++)
-        {
-            if (condition()) return;
-            Pump();
-        }
-        Assert.Fail($"Condition not reached within {maxRounds} rounds.");
-    }
-
-    /// <summary>Enough rounds for every message in flight to arrive and be answered.</summary>
-    public void Settle() => Pump(6);
-
-    public void Dispose()
+    public override void Dispose()
     {
         foreach (var detach in _detach) detach();
         World.Dispose();
@@ -192,12 +132,9 @@ internal sealed class RelayRig : IDisposable
         }
     }
 
-    private static List<string> AttachedHandlers(NetClient client)
+    protected override void StepClients()
     {
-        const BindingFlags flags = BindingFlags.Instance | BindingFlags.NonPublic;
-        return typeof(NetClient).GetEvents()
-            .Where(e => typeof(NetClient).GetField(e.Name, flags)?.GetValue(client) is not null)
-            .Select(e => e.Name)
-            .ToList();
+        foreach (var client in _others) client.Service();
+        World.Step(StepSeconds);
     }
 }
