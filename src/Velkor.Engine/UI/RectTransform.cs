@@ -208,7 +208,7 @@ public sealed class RectTransform : Component
     {
         get
         {
-            if (IsSurfaceRoot && Owner.GetComponent<Canvas>() is { } canvas) return canvas.RootToSurface;
+            if (Owner.GetComponent<Canvas>() is { IsRoot: true } canvas) return canvas.RootToSurface;
             var local = Matrix4x4.CreateScale(Transform.LocalScale)
                         * Matrix4x4.CreateFromQuaternion(Transform.LocalRotation)
                         * Matrix4x4.CreateTranslation(new Vector3(LocalPivotPosition, Transform.LocalPosition.Z));
@@ -257,16 +257,7 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>The top of a canvas: a canvas object with no canvas above it.</summary>
-    private bool IsSurfaceRoot
-    {
-        get
-        {
-            if (Owner.GetComponent<Canvas>() is null) return false;
-            for (var t = Transform.Parent; t is not null; t = t.Parent)
-                if (t.Owner.GetComponent<Canvas>() is not null) return false;
-            return true;
-        }
-    }
+    private bool IsSurfaceRoot => Owner.GetComponent<Canvas>() is { IsRoot: true };
 
     private Vector2 ParentSize => Parent?.Rect.Size ?? Vector2.Zero;
 

@@ -16,7 +16,8 @@ namespace Velkor.Engine.UI;
 public sealed partial class UISystem
 {
     private readonly PointerEventData _pointer = new();
-    private readonly List<SceneObject> _hoverChain = [];
+    private List<SceneObject> _hoverChain = [];
+    private List<SceneObject> _nextHoverChain = [];
     private SceneObject? _selected;
     private TextInput? _focused;
     private SceneObject? _downReceiver;
@@ -137,7 +138,8 @@ public sealed partial class UISystem
     /// <summary>Sends exit to objects the pointer left and enter to those it reached, along the chain above the hit.</summary>
     private void UpdateHover(SceneObject? hovered)
     {
-        var chain = new List<SceneObject>();
+        var chain = _nextHoverChain;
+        chain.Clear();
         for (var t = hovered?.Transform; t is not null; t = t.Parent) chain.Add(t.Owner);
         foreach (var left in _hoverChain)
             if (left.IsAlive() && !chain.Contains(left))
@@ -145,8 +147,7 @@ public sealed partial class UISystem
         foreach (var reached in chain)
             if (!_hoverChain.Contains(reached))
                 foreach (var enter in ReceiversOn<IPointerEnterHandler>(reached)) Send(enter, h => h.OnPointerEnter(_pointer));
-        _hoverChain.Clear();
-        _hoverChain.AddRange(chain);
+        (_hoverChain, _nextHoverChain) = (chain, _hoverChain);
     }
 
     /// <summary>The first enabled behaviour implementing <typeparamref name="T"/> on the object or above it.</summary>

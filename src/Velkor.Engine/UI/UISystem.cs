@@ -71,14 +71,15 @@ public sealed partial class UISystem : WorldSystem
     }
 
     /// <summary>The top-most raycast-target graphic under a screen point (pixels, top-left origin), or null.</summary>
-    public Graphic? Raycast(Vector2 screenPoint)
-    {
-        var hits = RaycastAll(screenPoint, firstOnly: true);
-        return hits.Count > 0 ? hits[0] : null;
-    }
+    public Graphic? Raycast(Vector2 screenPoint) => Hit(screenPoint, null);
 
     /// <summary>Every raycast-target graphic under a screen point, top-most first, as of the last layout pass.</summary>
-    public List<Graphic> RaycastAll(Vector2 screenPoint) => RaycastAll(screenPoint, firstOnly: false);
+    public List<Graphic> RaycastAll(Vector2 screenPoint)
+    {
+        var hits = new List<Graphic>();
+        Hit(screenPoint, hits);
+        return hits;
+    }
 
     internal void Register(Canvas canvas)
     {
@@ -125,9 +126,10 @@ public sealed partial class UISystem : WorldSystem
         foreach (var canvas in _canvases.ToArray()) canvas.FitToScreen();
     }
 
-    private List<Graphic> RaycastAll(Vector2 screenPoint, bool firstOnly)
+    /// <summary>The top-most hit; with <paramref name="all"/>, every hit is added to it, top-most first.</summary>
+    private Graphic? Hit(Vector2 screenPoint, List<Graphic>? all)
     {
-        var hits = new List<Graphic>();
+        Graphic? first = null;
         Canvas? rayCanvas = null;
         SurfaceRay ray = default;
         var hasRay = false;
@@ -144,10 +146,11 @@ public sealed partial class UISystem : WorldSystem
             if (!hasRay) continue;
             var rect = graphic.RectTransform;
             if (!rect.TryHitLocal(ray, out var local) || !rect.Rect.Contains(local)) continue;
-            hits.Add(graphic);
-            if (firstOnly) break;
+            first ??= graphic;
+            if (all is null) break;
+            all.Add(graphic);
         }
-        return hits;
+        return first;
     }
 
     private void Visit(SceneObject obj, Canvas canvas, GroupState group, UIRect? clip)

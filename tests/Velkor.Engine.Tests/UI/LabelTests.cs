@@ -41,6 +41,34 @@ public sealed class LabelTests
     }
 
     [Fact]
+    public void The_layout_follows_later_changes_to_the_rectangle_the_style_and_the_text()
+    {
+        using var f = new UiFixture();
+        var canvas = f.Canvas();
+        var rect = f.Box(canvas, "label", Vector2.Zero, new(40, 100));
+        var label = f.Add<Label>(rect);
+        label.FontSize = 10;
+        label.Text = "hello world";
+        string[] Lines() => [.. label.GetLayout().Lines.Select(l => string.Concat(l.Runs.Select(r => r.Run.Text)))];
+        Assert.Equal(["hello", "world"], Lines());
+
+        rect.SizeDelta = new Vector2(100, 100);
+        Assert.Equal(["hello world"], Lines());
+        Assert.Equal(-50, label.GetLayout().Lines[0].X, 4);
+
+        label.Alignment = UIAlignment.TopRight;
+        Assert.Equal(50 - 60.5f, label.GetLayout().Lines[0].X, 4);
+
+        label.FontSize = 20;
+        Assert.Equal(["hello", "world"], Lines());
+        Assert.Equal(121, label.PreferredWidth, 4);
+
+        label.Text = "hi";
+        Assert.Equal(["hi"], Lines());
+        Assert.Equal(22, label.PreferredWidth, 4);
+    }
+
+    [Fact]
     public void Runs_keep_their_colours_and_the_rest_takes_the_label_colour_and_group_alpha()
     {
         using var f = new UiFixture();

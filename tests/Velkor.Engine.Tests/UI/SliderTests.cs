@@ -82,6 +82,23 @@ public sealed class SliderTests
     }
 
     [Fact]
+    public void Changing_the_direction_turns_the_fill_and_handle_at_once()
+    {
+        using var f = new UiFixture();
+        var (slider, _) = MakeSlider(f);
+        var fill = f.Rect(slider, "fill", Vector2.Zero, Vector2.One, new(0.5f), Vector2.Zero, Vector2.Zero);
+        var handle = f.Rect(slider, "handle", Vector2.Zero, Vector2.One, new(0.5f), Vector2.Zero, Vector2.Zero);
+        slider.FillRect = fill;
+        slider.HandleRect = handle;
+        slider.Value = 0.25f;
+
+        slider.Direction = SliderDirection.TopToBottom;
+
+        Assert.Equal((new Vector2(0, 0.75f), Vector2.One), (fill.AnchorMin, fill.AnchorMax));
+        Assert.Equal((new Vector2(0, 0.75f), new Vector2(1, 0.75f)), (handle.AnchorMin, handle.AnchorMax));
+    }
+
+    [Fact]
     public void A_non_interactable_slider_ignores_the_pointer()
     {
         using var f = new UiFixture();

@@ -22,13 +22,22 @@ public sealed class Slider : Selectable, IDragHandler
     private float _max = 1;
     private bool _wholeNumbers;
     private float _value;
+    private SliderDirection _direction = SliderDirection.LeftToRight;
     private RectTransform? _fill;
     private RectTransform? _handle;
 
     /// <summary>Scene bindings and run-time listeners, told the new value whenever it changes with notification.</summary>
     public UIEvent<float> ValueChanged { get; } = new();
 
-    public SliderDirection Direction { get; set; } = SliderDirection.LeftToRight;
+    public SliderDirection Direction
+    {
+        get => _direction;
+        set
+        {
+            _direction = value;
+            UpdateVisuals();
+        }
+    }
 
     public float MinValue
     {

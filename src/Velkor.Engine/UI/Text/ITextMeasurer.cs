@@ -3,6 +3,7 @@ namespace Velkor.Engine.UI;
 /// <summary>
 /// Font metrics for laying out labels. The desktop program installs one backed by its real font
 /// (<see cref="UISystem.TextMeasurer"/>); headless runs use <see cref="FixedWidthTextMeasurer"/>.
+/// Labels keep their layouts, so one measurer must always give the same text the same size.
 /// </summary>
 public interface ITextMeasurer
 {

@@ -13,6 +13,10 @@ public sealed class Label : Graphic
     private bool _richText = true;
     private float _fontSize = 36;
     private IReadOnlyList<TextRun>? _runs;
+    private TextLayout? _natural;
+    private LayoutKey _naturalKey;
+    private TextLayout? _placed;
+    private LayoutKey _placedKey;
 
     public string Text
     {
@@ -22,7 +26,7 @@ public sealed class Label : Graphic
             value ??= "";
             if (value == _text) return;
             _text = value;
-            _runs = null;
+            ForgetRuns();
         }
     }
 
@@ -33,7 +37,7 @@ public sealed class Label : Graphic
         {
             if (value == _richText) return;
             _richText = value;
-            _runs = null;
+            ForgetRuns();
         }
     }
 
@@ -56,16 +60,26 @@ public sealed class Label : Graphic
     public string VisibleText => string.Concat(Runs.Select(r => r.Text));
 
     /// <summary>The size of the text on unwrapped lines.</summary>
-    public float PreferredWidth => TextLayout.Create(Runs, Measurer, _fontSize, wrap: false, 0).Width;
+    public float PreferredWidth => NaturalLayout.Width;
 
-    public float PreferredHeight => TextLayout.Create(Runs, Measurer, _fontSize, wrap: false, 0).Height;
+    public float PreferredHeight => NaturalLayout.Height;
 
-    /// <summary>The lines as they are drawn: wrapped to the rectangle's width when asked, aligned and truncated in it.</summary>
+    /// <summary>
+    /// The lines as they are drawn: wrapped to the rectangle's width when asked, aligned and
+    /// truncated in it. Layout and drawing ask every frame, so the result is kept until the
+    /// text, its style or the rectangle changes.
+    /// </summary>
     public TextLayout GetLayout()
     {
         var rect = RectTransform.Rect;
-        return TextLayout.Create(Runs, Measurer, _fontSize, WordWrap, rect.Width)
-            .PlaceIn(rect, Alignment, Overflow == TextOverflow.Truncate);
+        var key = new LayoutKey(Measurer, _fontSize, WordWrap, rect, Alignment, Overflow == TextOverflow.Truncate);
+        if (_placed is null || key != _placedKey)
+        {
+            var lines = WordWrap ? TextLayout.Create(Runs, key.Measurer, _fontSize, wrap: true, rect.Width) : NaturalLayout;
+            _placed = lines.PlaceIn(rect, Alignment, key.Truncate);
+            _placedKey = key;
+        }
+        return _placed;
     }
 
     /// <summary>The colour a run is drawn in: its own or the label's, with tint and group alpha.</summary>
@@ -76,4 +90,28 @@ public sealed class Label : Graphic
     }
 
     private ITextMeasurer Measurer => World.GetSystem<UISystem>().TextMeasurer;
+
+    /// <summary>The text on unwrapped lines at the origin.</summary>
+    private TextLayout NaturalLayout
+    {
+        get
+        {
+            var key = new LayoutKey(Measurer, _fontSize, false, default, default, false);
+            if (_natural is null || key != _naturalKey)
+            {
+                _natural = TextLayout.Create(Runs, key.Measurer, _fontSize, wrap: false, 0);
+                _naturalKey = key;
+            }
+            return _natural;
+        }
+    }
+
+    private void ForgetRuns()
+    {
+        _runs = null;
+        _natural = _placed = null;
+    }
+
+    /// <summary>What a kept layout was made from.</summary>
+    private readonly record struct LayoutKey(ITextMeasurer Measurer, float FontSize, bool Wrap, UIRect Rect, UIAlignment Alignment, bool Truncate);
 }

@@ -31,10 +31,7 @@ public sealed class TextLayout
     /// <summary>Lays runs out at the top-left of a zero origin; <paramref name="maxWidth"/> applies only when wrapping.</summary>
     public static TextLayout Create(IReadOnlyList<TextRun> runs, ITextMeasurer measurer, float fontSize, bool wrap, float maxWidth)
     {
-        var chars = new List<(char Ch, int Run)>();
-        for (var r = 0; r < runs.Count; r++)
-            foreach (var ch in runs[r].Text) chars.Add((ch, r));
-
+        var chars = new RunText(runs);
         var ranges = BreakLines(chars, runs, measurer, fontSize, wrap && maxWidth > 0, maxWidth);
         var lineHeight = measurer.LineHeight(fontSize);
         var lines = new List<TextLine>(ranges.Count);
@@ -67,14 +64,14 @@ public sealed class TextLayout
     }
 
     private static List<(int Start, int End)> BreakLines(
-        List<(char Ch, int Run)> chars, IReadOnlyList<TextRun> runs, ITextMeasurer measurer, float fontSize, bool wrap, float maxWidth)
+        RunText chars, IReadOnlyList<TextRun> runs, ITextMeasurer measurer, float fontSize, bool wrap, float maxWidth)
     {
         var lines = new List<(int, int)>();
         var start = 0;
         var lastSpace = -1;
-        for (var i = 0; i < chars.Count; i++)
+        for (var i = 0; i < chars.Length; i++)
         {
-            var ch = chars[i].Ch;
+            var ch = chars.Text[i];
             if (ch == '\n')
             {
                 lines.Add((start, i));
@@ -105,32 +102,67 @@ public sealed class TextLayout
             }
             if (ch == ' ') lastSpace = i;
         }
-        lines.Add((start, chars.Count));
+        lines.Add((start, chars.Length));
         return lines;
     }
 
-    private static float Measure(List<(char Ch, int Run)> chars, IReadOnlyList<TextRun> runs, int start, int end, ITextMeasurer measurer, float fontSize)
+    /// <summary>The width of characters start..end, measured run by run without building pieces (line breaking asks for every prefix).</summary>
+    private static float Measure(RunText chars, IReadOnlyList<TextRun> runs, int start, int end, ITextMeasurer measurer, float fontSize)
     {
-        var pieces = Pieces(chars, runs, start, end, measurer, fontSize);
-        return pieces.Count == 0 ? 0 : pieces[^1].X + pieces[^1].Width;
+        var width = 0f;
+        for (var i = start; i < end;)
+        {
+            var j = chars.RunEnd(i, end);
+            width += measurer.MeasureWidth(chars.Text.AsSpan(i, j - i), fontSize, runs[chars.RunOf[i]].Bold);
+            i = j;
+        }
+        return width;
     }
 
-    private static List<PlacedRun> Pieces(List<(char Ch, int Run)> chars, IReadOnlyList<TextRun> runs, int start, int end, ITextMeasurer measurer, float fontSize)
+    private static List<PlacedRun> Pieces(RunText chars, IReadOnlyList<TextRun> runs, int start, int end, ITextMeasurer measurer, float fontSize)
     {
         var pieces = new List<PlacedRun>();
         var x = 0f;
-        var i = start;
-        while (i < end)
+        for (var i = start; i < end;)
         {
-            var run = chars[i].Run;
-            var j = i;
-            while (j < end && chars[j].Run == run) j++;
-            var text = new string(chars.GetRange(i, j - i).Select(c => c.Ch).ToArray());
-            var width = measurer.MeasureWidth(text, fontSize, runs[run].Bold);
-            pieces.Add(new PlacedRun(runs[run] with { Text = text }, x, width));
+            var j = chars.RunEnd(i, end);
+            var run = runs[chars.RunOf[i]];
+            var text = chars.Text.Substring(i, j - i);
+            var width = measurer.MeasureWidth(text, fontSize, run.Bold);
+            pieces.Add(new PlacedRun(run with { Text = text }, x, width));
             x += width;
             i = j;
         }
         return pieces;
+    }
+
+    /// <summary>The runs' characters as one string, with the run each character comes from.</summary>
+    private sealed class RunText
+    {
+        public RunText(IReadOnlyList<TextRun> runs)
+        {
+            Text = string.Concat(runs.Select(r => r.Text));
+            RunOf = new int[Text.Length];
+            var at = 0;
+            for (var r = 0; r < runs.Count; r++)
+            {
+                Array.Fill(RunOf, r, at, runs[r].Text.Length);
+                at += runs[r].Text.Length;
+            }
+        }
+
+        public string Text { get; }
+
+        public int[] RunOf { get; }
+
+        public int Length => Text.Length;
+
+        /// <summary>Where the run holding character <paramref name="i"/> ends, at most <paramref name="end"/>.</summary>
+        public int RunEnd(int i, int end)
+        {
+            var j = i;
+            while (j < end && RunOf[j] == RunOf[i]) j++;
+            return j;
+        }
     }
 }
