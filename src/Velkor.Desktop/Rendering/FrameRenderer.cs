@@ -20,6 +20,7 @@ public sealed class FrameRenderer : IDisposable
     private readonly MaterialShader _shader = new();
     private readonly PostProcessPipeline _post = new();
     private readonly SceneSnapshot _scene = new();
+    private readonly PostProcessBlend _blend = new();
     private readonly List<Camera> _screenCameras = [];
     private readonly UiRenderer _ui;
     private readonly CameraRenderer _cameras;
@@ -100,6 +101,6 @@ public sealed class FrameRenderer : IDisposable
     {
         if (_screenCameras.Count == 0) return null;
         var main = _screenCameras.Find(c => c.Owner.CompareTag(Tags.MainCamera)) ?? _screenCameras[^1];
-        return main.PostProcessing ? PostProcessBlend.Evaluate(main) : null;
+        return main.PostProcessing ? _blend.Blend(main) : null;
     }
 }

@@ -8,6 +8,7 @@ public sealed class AudioMixerGroup
 {
     private readonly List<AudioMixerGroup> _children = [];
     private float _volumeDb;
+    private float _gain = 1f;
 
     internal AudioMixerGroup(AudioMixer mixer, string name, AudioMixerGroup? parent)
     {
@@ -37,6 +38,8 @@ public sealed class AudioMixerGroup
         {
             if (float.IsNaN(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "a volume in dB must be a number");
             _volumeDb = Math.Clamp(value, Decibels.Min, Decibels.Max);
+            // Kept linear as well: the audio system multiplies the chain for every voice each frame.
+            _gain = Decibels.ToLinear(_volumeDb);
         }
     }
 
@@ -46,7 +49,7 @@ public sealed class AudioMixerGroup
         get
         {
             var gain = 1f;
-            for (var g = this; g is not null; g = g.Parent) gain *= Decibels.ToLinear(g._volumeDb);
+            for (var g = this; g is not null; g = g.Parent) gain *= g._gain;
             return gain;
         }
     }

@@ -38,8 +38,8 @@ public sealed class AudioSystem : WorldSystem
     /// <summary>Recomputes positions, pans and gains without moving time (the frame does this itself).</summary>
     public void UpdateGains()
     {
-        var listener = Listener;
-        foreach (var voice in _voices) Mix(voice, listener);
+        var ears = Ears();
+        foreach (var voice in _voices) Mix(voice, ears);
     }
 
     /// <summary>The 3D attenuation at a distance: 1 up to min, falling linearly to 0 at max.</summary>
@@ -54,8 +54,10 @@ public sealed class AudioSystem : WorldSystem
     {
         var dt = World.Time.UnscaledDeltaTime;
         var frame = World.Time.FrameCount;
-        foreach (var voice in _voices.ToArray())
+        // Backwards, because ending a voice removes it from the list.
+        for (var i = _voices.Count - 1; i >= 0; i--)
         {
+            var voice = _voices[i];
             // A voice started during this frame begins at 0 and moves from the next frame on.
             if (Paused || voice.Source.IsPaused || voice.StartFrame >= frame) continue;
             var length = voice.Clip.Length;
@@ -79,7 +81,7 @@ public sealed class AudioSystem : WorldSystem
     {
         var voice = new AudioVoice(++_nextVoiceId, source, clip, isOneShot, volumeScale, World.Time.FrameCount);
         _voices.Add(voice);
-        Mix(voice, Listener);
+        Mix(voice, Ears());
         return voice;
     }
 
@@ -95,7 +97,15 @@ public sealed class AudioSystem : WorldSystem
 
     internal void ListenerDisabled(AudioListener listener) => _listeners.Remove(listener);
 
-    private void Mix(AudioVoice voice, AudioListener? listener)
+    /// <summary>The listener's pose, read once for all voices of a pass; null without a listener.</summary>
+    private (Vector3 Position, Quaternion ToLocal)? Ears()
+    {
+        if (Listener is not { } listener) return null;
+        var transform = listener.Transform;
+        return (transform.Position, Quaternion.Inverse(transform.Rotation));
+    }
+
+    private void Mix(AudioVoice voice, (Vector3 Position, Quaternion ToLocal)? ears)
     {
         var source = voice.Source;
         var position = source.IsDestroyed ? voice.Position : source.Transform.Position;
@@ -106,14 +116,14 @@ public sealed class AudioSystem : WorldSystem
         if (blend > 0)
         {
             var attenuation = 0f;
-            if (listener is not null)
+            if (ears is { } listener)
             {
-                var offset = position - listener.Transform.Position;
+                var offset = position - listener.Position;
                 var distance = offset.Length();
                 attenuation = LinearRolloff(distance, source.MinDistance, source.MaxDistance);
                 if (distance > 1e-6f)
                 {
-                    var local = listener.Transform.InverseTransformDirection(offset / distance);
+                    var local = Vector3.Transform(offset / distance, listener.ToLocal);
                     pan += blend * Math.Clamp(local.X, -1f, 1f);
                 }
             }

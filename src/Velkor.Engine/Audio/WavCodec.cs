@@ -91,8 +91,9 @@ public static class WavCodec
     {
         var blockAlign = format.Channels * format.Bits / 8;
         if (data.Length % blockAlign != 0) throw Bad(name, $"data of {data.Length} bytes is not whole frames of {blockAlign} bytes");
-        var samples = new float[data.Length / (format.Bits / 8)];
-        if (samples.Length > AudioClip.MaxSamples) throw Bad(name, $"{samples.Length} samples exceed the limit of {AudioClip.MaxSamples}");
+        var count = data.Length / (format.Bits / 8);
+        if (count > AudioClip.MaxSamples) throw Bad(name, $"{count} samples exceed the limit of {AudioClip.MaxSamples}");
+        var samples = new float[count];
         if (format.Bits == 8)
             for (var i = 0; i < samples.Length; i++) samples[i] = (data[i] - 128) / 128f;
         else

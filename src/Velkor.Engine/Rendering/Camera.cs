@@ -165,9 +165,17 @@ public sealed class Camera : Behaviour
     public static List<Camera> AllByDepth(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        var cameras = world.FindAll<Camera>().FindAll(c => c.Enabled && c.IsAlive());
-        // List.Sort is not stable; the index keeps scene order among equal depths.
-        return [.. cameras.Select((c, i) => (c, i)).OrderBy(p => p.c.Depth).ThenBy(p => p.i).Select(p => p.c)];
+        var cameras = world.FindAll<Camera>();
+        cameras.RemoveAll(static c => !c.Enabled || !c.IsAlive());
+        // Insertion sort, as it is stable (List.Sort is not) and there are only a few cameras.
+        for (var i = 1; i < cameras.Count; i++)
+        {
+            var camera = cameras[i];
+            var j = i;
+            for (; j > 0 && cameras[j - 1].Depth.CompareTo(camera.Depth) > 0; j--) cameras[j] = cameras[j - 1];
+            cameras[j] = camera;
+        }
+        return cameras;
     }
 
     private Vector3 ViewDirection(float pixelX, float pixelY)

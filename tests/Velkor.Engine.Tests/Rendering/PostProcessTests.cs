@@ -110,4 +110,29 @@ public sealed class PostProcessTests : IDisposable
         Assert.True(PostProcessBlend.Evaluate(camera).TryGet<Vignette>(out var off));
         Assert.False(off.Active);
     }
+
+    [Fact]
+    public void A_reused_blend_starts_from_the_defaults_every_time()
+    {
+        var camera = Camera();
+        var volume = Volume(1f, 0);
+        var vignette = volume.Profile.Add<Vignette>();
+        vignette.Intensity.Set(0.7f);
+        vignette.Color.Set(Engine.Mathematics.Color.White);
+        var blend = new PostProcessBlend();
+
+        Assert.True(blend.Blend(camera).TryGet<Vignette>(out var first));
+        Assert.Equal(0.7f, first.Intensity.Value);
+        volume.Weight = 0.5f;
+        Assert.True(blend.Blend(camera).TryGet<Vignette>(out var half));
+        Assert.Equal(0.35f, half.Intensity.Value, 5);
+        volume.Enabled = false;
+        Assert.True(blend.Blend(camera).TryGet<Vignette>(out var none));
+
+        var defaults = new Vignette();
+        Assert.False(none.Active);
+        Assert.False(none.Intensity.Override);
+        Assert.Equal(defaults.Intensity.Value, none.Intensity.Value);
+        Assert.Equal(defaults.Color.Value, none.Color.Value);
+    }
 }

@@ -22,6 +22,8 @@ public sealed class SteadyStateTests
             .Append(body.TweenRotateBy(new(0, 90, 0), 50f));
         var system = t.World.GetSystem<TweenSystem>();
         t.World.Step(0.02, 3);
+        // Steady state: the loop has run often enough that the runtime has settled its code for it.
+        for (var frame = 0; frame < 200; frame++) system.Animate();
 
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var frame = 0; frame < 100; frame++) system.Animate();

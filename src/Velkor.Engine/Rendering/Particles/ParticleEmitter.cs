@@ -150,7 +150,15 @@ public sealed class ParticleEmitter : Behaviour
     /// <summary>Emits <paramref name="count"/> particles now, playing or not.</summary>
     public void Emit(int count)
     {
-        for (var i = 0; i < count; i++) Spawn();
+        // Only as many as fit: a huge rate or burst must not loop over particles that are dropped anyway.
+        count = Math.Min(count, _maxParticles - _count);
+        if (count <= 0) return;
+        var random = _random ??= new SeededGenerator(Seed);
+        // The pose is read once for the whole batch; local particles do not need it.
+        var inWorld = Space == SimulationSpace.World;
+        var toWorld = inWorld ? Transform.LocalToWorld : default;
+        var rotation = inWorld ? Transform.Rotation : default;
+        for (var i = 0; i < count; i++) Spawn(random, inWorld, toWorld, rotation);
     }
 
     /// <summary>Advances the effect by <paramref name="deltaTime"/> seconds; the frame callback calls it with frame time.</summary>
@@ -228,17 +236,15 @@ public sealed class ParticleEmitter : Behaviour
         _count = kept;
     }
 
-    private void Spawn()
+    private void Spawn(SeededGenerator random, bool inWorld, in Matrix4x4 toWorld, Quaternion rotation)
     {
-        if (_count >= _maxParticles) return;
-        var random = _random ??= new SeededGenerator(Seed);
         var position = ShapeRadius > 0 ? random.InsideUnitSphere * ShapeRadius : Vector3.Zero;
         var direction = ConeDirection(random);
         var velocity = direction * StartSpeed.Sample(random);
-        if (Space == SimulationSpace.World)
+        if (inWorld)
         {
-            position = Transform.TransformPoint(position);
-            velocity = Transform.TransformDirection(velocity);
+            position = Vector3.Transform(position, toWorld);
+            velocity = Vector3.Transform(velocity, rotation);
         }
         if (_count == _particles.Length) Array.Resize(ref _particles, Math.Min(_particles.Length * 2, Math.Max(_maxParticles, 16)));
         _particles[_count++] = new Particle

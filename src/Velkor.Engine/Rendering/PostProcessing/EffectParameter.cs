@@ -13,10 +13,14 @@ public abstract class EffectParameter
 
     /// <summary>Moves this (the blend so far) towards <paramref name="other"/>'s value by <paramref name="weight"/>.</summary>
     internal abstract void BlendTowards(EffectParameter other, float weight);
+
+    /// <summary>Back to the value it was made with, not overridden.</summary>
+    internal abstract void Reset();
 }
 
 public abstract class EffectParameter<T>(T value) : EffectParameter
 {
+    private readonly T _default = value;
     private T _value = value;
 
     public T Value
@@ -41,6 +45,12 @@ public abstract class EffectParameter<T>(T value) : EffectParameter
         var source = (EffectParameter<T>)other;
         Value = Interpolate(_value, source._value, weight);
         Override = true;
+    }
+
+    internal override void Reset()
+    {
+        _value = _default;
+        Override = false;
     }
 
     public override string ToString() => $"{_value}{(Override ? "" : " (not overridden)")}";

@@ -18,6 +18,14 @@ public abstract class PostProcessEffect
         foreach (var parameter in Parameters) parameter.Override = value;
     }
 
+    /// <summary>Inactive, every setting at its default and not overridden.</summary>
+    internal void Reset()
+    {
+        Active = false;
+        var parameters = Parameters;
+        for (var i = 0; i < parameters.Count; i++) parameters[i].Reset();
+    }
+
     internal void BlendTowards(PostProcessEffect other, float weight)
     {
         Active = true;

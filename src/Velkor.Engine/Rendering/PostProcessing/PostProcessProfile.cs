@@ -33,7 +33,12 @@ public sealed class PostProcessProfile
 
     public bool Remove<T>() where T : PostProcessEffect => _effects.RemoveAll(e => e is T) > 0;
 
-    internal PostProcessEffect? Find(Type kind) => _effects.Find(e => e.GetType() == kind);
+    internal PostProcessEffect? Find(Type kind)
+    {
+        foreach (var effect in _effects)
+            if (effect.GetType() == kind) return effect;
+        return null;
+    }
 
     internal void AddBlank(PostProcessEffect effect) => _effects.Add(effect);
 }
