@@ -29,9 +29,9 @@ public sealed class NetworkSession
     /// <summary>The attached client, or null before <see cref="Attach"/> and after <see cref="Detach"/>.</summary>
     public NetClient? Client { get; private set; }
 
-    public CallbackTargets Callbacks { get; } = new();
+    public ListenerList<NetCallbacksBehaviour> Callbacks { get; } = new();
 
-    public EventReceiverList EventReceivers { get; } = new();
+    public ListenerList<IEventReceiver> EventReceivers { get; } = new();
 
     public ViewRegistry Views { get; }
 
@@ -229,7 +229,7 @@ public sealed class NetworkSession
         c.RemoteCallReceived += OnRemoteCallReceived;
         c.InstantiationReceived += OnInstantiationReceived;
         c.DestroyReceived += OnDestroyReceived;
-        c.StreamReceived += OnStreamReceived;
+        c.StreamDataReceived += OnStreamReceived;
         c.SceneLoadRequested += OnSceneLoadRequested;
     }
 
@@ -257,7 +257,7 @@ public sealed class NetworkSession
         c.RemoteCallReceived -= OnRemoteCallReceived;
         c.InstantiationReceived -= OnInstantiationReceived;
         c.DestroyReceived -= OnDestroyReceived;
-        c.StreamReceived -= OnStreamReceived;
+        c.StreamDataReceived -= OnStreamReceived;
         c.SceneLoadRequested -= OnSceneLoadRequested;
     }
 
@@ -265,7 +265,7 @@ public sealed class NetworkSession
 
     private void Notify(string callback, Action<NetCallbacksBehaviour> call)
     {
-        if (Live) Callbacks.Dispatch(callback, call);
+        if (Live) Callbacks.Dispatch(callback, static (target, call) => call(target), call);
     }
 
     private void OnStateChanged(ClientState previous, ClientState current) =>
@@ -330,7 +330,7 @@ public sealed class NetworkSession
 
     private void OnEventReceived(NetEvent netEvent)
     {
-        if (Live) EventReceivers.Dispatch(netEvent);
+        if (Live) EventReceivers.Dispatch(nameof(IEventReceiver.OnEvent), static (receiver, e) => receiver.OnEvent(e), netEvent);
     }
 
     private void OnRemoteCallReceived(RemoteCallMessage call)
@@ -354,9 +354,9 @@ public sealed class NetworkSession
         if (Live && Views.Find(viewId) is { } view) DestroyLocalCopy(view);
     }
 
-    private void OnStreamReceived(StreamMessage message)
+    private void OnStreamReceived(int viewId, int sender, double sentServerTime, ReadOnlySpan<byte> data)
     {
-        if (Live) _streams.Receive(message);
+        if (Live) _streams.Receive(viewId, sender, sentServerTime, data);
     }
 
     private void OnSceneLoadRequested(string sceneName)

@@ -49,7 +49,16 @@ public sealed class StreamTests
         }
     }
 
-    private static void SetUp(Peer peer) =>
+    /// <summary>Writes a section that fits alone; two of them do not fit one message.</summary>
+    private sealed class Bulky : Behaviour, IStreamObserver
+    {
+        public void OnSerialize(StateWriter writer) => writer.WriteValue(new byte[5000]);
+
+        public void OnDeserialize(StateReader reader) { }
+    }
+
+    private static void SetUp(Peer peer)
+    {
         peer.World.Templates.Register("Car", root =>
         {
             var view = root.AddComponent<NetworkView>();
@@ -58,6 +67,13 @@ public sealed class StreamTests
             var mover = root.AddComponent<Mover>();
             view.SetObserved(talker, confused, mover);
         });
+        peer.World.Templates.Register("Bulky", root =>
+        {
+            root.AddComponent<NetworkView>();
+            root.AddComponent<Bulky>();
+            root.AddComponent<Bulky>();
+        });
+    }
 
     [Fact]
     public void Each_observed_component_reads_its_own_section_whatever_the_others_read()
@@ -83,6 +99,27 @@ public sealed class StreamTests
         Assert.DoesNotContain(b.Lines, l => l.StartsWith("confused"));
         Assert.Contains($"State stream section 1 of view {id} ('Car') for Confused dropped: Expected Int32, found Single.", log.Warnings);
         Assert.DoesNotContain(a.Lines, l => l.StartsWith("read"));
+    }
+
+    [Fact]
+    public void A_message_too_large_to_send_is_dropped_with_an_error_and_the_other_views_still_stream()
+    {
+        using var rig = new NetworkRig(SetUp);
+        var a = rig.InRoom("a");
+        var b = rig.InRoom("b");
+        var bulky = a.Session.Instantiate("Bulky", Vector3.Zero, Quaternion.Identity)!;
+        var car = a.Session.Instantiate("Car", Vector3.Zero, Quaternion.Identity)!;
+        var bulkyId = bulky.GetComponent<NetworkView>()!.ViewId;
+        var carId = car.GetComponent<NetworkView>()!.ViewId;
+        rig.Settle();
+        using var log = LogCapture.Start();
+
+        car.GetComponent<Mover>()!.Position = new Vector3(1, 2, 3);
+        rig.Pump(8);
+
+        Assert.Equal(new Vector3(1, 2, 3), b.Session.FindView(carId)!.Owner.GetComponent<Mover>()!.Position);
+        Assert.Contains(log.Errors, e => e.StartsWith($"State stream of view {bulkyId} not sent"));
+        Assert.Empty(log.Messages(LogLevel.Exception));
     }
 
     [Theory]

@@ -12,7 +12,7 @@ public sealed class StateReader
 {
     private readonly NetReader _reader;
 
-    internal StateReader(NetworkView view, byte[] section, int senderActor, double sentServerTime)
+    internal StateReader(NetworkView view, ReadOnlyMemory<byte> section, int senderActor, double sentServerTime)
     {
         View = view;
         _reader = new NetReader(section);

@@ -13,7 +13,14 @@ internal sealed class StateStreamer(NetworkSession session)
 {
     public const int DefaultRate = 30;
 
-    private readonly List<(int ViewId, byte[] Data)> _outbox = [];
+    // Kept from tick to tick: sending allocates nothing once warm, and a received message is copied once.
+    private readonly List<(int ViewId, NetWriter Payload)> _outbox = [];
+    private readonly Stack<NetWriter> _sparePayloads = new();
+    private readonly StateWriter _section = new();
+    private readonly List<NetworkView> _views = [];
+    private readonly List<Component> _observed = [];
+    private readonly List<ReadOnlyMemory<byte>> _received = [];
+    private byte[] _receiveBuffer = [];
     private int _sendRate = DefaultRate;
     private int _serializationRate = DefaultRate;
     private double _sinceSerialize = double.MaxValue;
@@ -36,49 +43,57 @@ internal sealed class StateStreamer(NetworkSession session)
         var client = session.Client;
         if (client is null || !client.InRoom)
         {
-            _outbox.Clear();
+            Clear();
             return;
         }
         if (Due(ref _sinceSerialize, deltaSeconds, _serializationRate)) SerializeOwnedViews(client);
         if (Due(ref _sinceSend, deltaSeconds, _sendRate)) SendOutbox(client);
     }
 
-    public void Receive(StreamMessage message)
+    /// <summary>A received message; <paramref name="data"/> is valid only during the call.</summary>
+    public void Receive(int viewId, int sender, double sentServerTime, ReadOnlySpan<byte> data)
     {
-        var view = session.Views.Find(message.ViewId);
+        var view = session.Views.Find(viewId);
         // Streams for a view not built here yet are normal just after joining.
         if (view is null || view.IsMine) return;
-        if (message.Sender != view.OwnerActor)
+        if (sender != view.OwnerActor)
         {
-            Log.Warning($"State stream of view {view.ViewId} ('{view.Name}') from actor {message.Sender} dropped: the view is actor {view.OwnerActor}'s.");
+            Log.Warning($"State stream of view {view.ViewId} ('{view.Name}') from actor {sender} dropped: the view is actor {view.OwnerActor}'s.");
             return;
         }
-        if (!TryReadSections(message.Data, out var sections))
+        if (!TryReadSections(data))
         {
-            Log.Warning($"Malformed state stream of view {view.ViewId} ('{view.Name}') from actor {message.Sender} dropped.");
+            Log.Warning($"Malformed state stream of view {view.ViewId} ('{view.Name}') from actor {sender} dropped.");
             return;
         }
-        var observed = view.ObservedComponents;
-        for (var i = 0; i < sections.Length && i < observed.Count; i++)
+        view.CollectObserved(_observed);
+        for (var i = 0; i < _received.Count && i < _observed.Count; i++)
         {
-            if (sections[i].Length == 0 || observed[i] is not IStreamObserver observer || !IsRunning(observed[i])) continue;
-            var reader = new StateReader(view, sections[i], message.Sender, message.SentServerTime);
+            var component = _observed[i];
+            if (_received[i].IsEmpty || component is not IStreamObserver observer || !IsRunning(component)) continue;
+            var reader = new StateReader(view, _received[i], sender, sentServerTime);
             try
             {
                 observer.OnDeserialize(reader);
             }
             catch (StreamFormatException e)
             {
-                Log.Warning($"State stream section {i} of view {view.ViewId} ('{view.Name}') for {observed[i].GetType().Name} dropped: {e.Message}");
+                Log.Warning($"State stream section {i} of view {view.ViewId} ('{view.Name}') for {component.GetType().Name} dropped: {e.Message}");
             }
             catch (Exception e)
             {
-                Failures.Report(observed[i], nameof(IStreamObserver.OnDeserialize), e);
+                Failures.Report(component, nameof(IStreamObserver.OnDeserialize), e);
             }
         }
+        _observed.Clear();
+        _received.Clear();
     }
 
-    public void Clear() => _outbox.Clear();
+    public void Clear()
+    {
+        foreach (var (_, payload) in _outbox) _sparePayloads.Push(payload);
+        _outbox.Clear();
+    }
 
     // At most one tick per frame, and a long frame does not queue a burst of ticks.
     private static bool Due(ref double elapsed, double delta, int rate)
@@ -92,18 +107,20 @@ internal sealed class StateStreamer(NetworkSession session)
 
     private void SerializeOwnedViews(NetClient client)
     {
-        foreach (var view in session.Views.All())
+        session.Views.CollectLive(_views);
+        foreach (var view in _views)
         {
             if (!view.IsMine || !view.IsActiveAndEnabled) continue;
-            var observed = view.ObservedComponents;
-            if (observed.Count == 0) continue;
+            view.CollectObserved(_observed);
+            if (_observed.Count == 0) continue;
             var sentTime = client.ServerTime;
-            var payload = new NetWriter();
+            var payload = _sparePayloads.TryPop(out var spare) ? spare : new NetWriter();
+            payload.Reset();
             var written = false;
             try
             {
-                payload.WriteCount(observed.Count);
-                foreach (var component in observed)
+                payload.WriteCount(_observed.Count);
+                foreach (var component in _observed)
                 {
                     var section = Serialize(view, component, sentTime);
                     written |= section.Length > 0;
@@ -113,20 +130,24 @@ internal sealed class StateStreamer(NetworkSession session)
             catch (CodecException e)
             {
                 Log.Error($"State stream of view {view.ViewId} ('{view.Name}') not sent: {e.Message}");
-                continue;
+                written = false;
             }
-            if (written) _outbox.Add((view.ViewId, payload.ToArray()));
+            if (written) _outbox.Add((view.ViewId, payload));
+            else _sparePayloads.Push(payload);
         }
+        _views.Clear();
+        _observed.Clear();
     }
 
-    private static byte[] Serialize(NetworkView view, Component component, double sentTime)
+    /// <summary>The section a component writes, valid until the next one is written; empty when it writes nothing or fails.</summary>
+    private ReadOnlySpan<byte> Serialize(NetworkView view, Component component, double sentTime)
     {
         if (component is not IStreamObserver observer || !IsRunning(component)) return [];
-        var writer = new StateWriter(view, sentTime);
+        _section.Begin(view, sentTime);
         try
         {
-            observer.OnSerialize(writer);
-            return writer.Written.ToArray();
+            observer.OnSerialize(_section);
+            return _section.Written;
         }
         catch (CodecException e)
         {
@@ -141,26 +162,50 @@ internal sealed class StateStreamer(NetworkSession session)
 
     private void SendOutbox(NetClient client)
     {
-        foreach (var (viewId, data) in _outbox) client.SendStream(viewId, data);
-        _outbox.Clear();
+        foreach (var (viewId, payload) in _outbox)
+        {
+            try
+            {
+                client.SendStream(viewId, payload.WrittenSpan);
+            }
+            catch (CodecException e)
+            {
+                // Each section fits, but together they may not: this message is lost, the others go.
+                Log.Error($"State stream of view {viewId} not sent: {e.Message}");
+            }
+        }
+        Clear();
     }
 
     private static bool IsRunning(Component component) =>
         component.IsAlive() && (component is Behaviour behaviour ? behaviour.IsActiveAndEnabled : component.Owner.ActiveInHierarchy);
 
-    private static bool TryReadSections(byte[] data, out byte[][] sections)
+    /// <summary>
+    /// Checks the whole message before any observer reads from it, and keeps a copy whose
+    /// sections <see cref="_received"/> points into.
+    /// </summary>
+    private bool TryReadSections(ReadOnlySpan<byte> data)
     {
+        _received.Clear();
+        if (_receiveBuffer.Length < data.Length) _receiveBuffer = new byte[Math.Max(data.Length, 2 * _receiveBuffer.Length)];
+        data.CopyTo(_receiveBuffer);
+        var message = _receiveBuffer.AsMemory(0, data.Length);
         try
         {
-            var reader = new NetReader(data);
-            sections = new byte[reader.ReadCount(2)][];
-            for (var i = 0; i < sections.Length; i++) sections[i] = reader.ReadBytes();
+            var reader = new NetReader(message);
+            var count = reader.ReadCount(2);
+            for (var i = 0; i < count; i++)
+            {
+                var length = reader.ReadBytesAsSpan().Length;
+                var end = message.Length - reader.Remaining;
+                _received.Add(message.Slice(end - length, length));
+            }
             reader.EnsureEnd();
             return true;
         }
         catch (CodecException)
         {
-            sections = [];
+            _received.Clear();
             return false;
         }
     }

@@ -11,20 +11,24 @@ public sealed class StateWriter
 {
     private readonly NetWriter _writer = new();
 
-    internal StateWriter(NetworkView view, double sentServerTime)
-    {
-        View = view;
-        SentServerTime = sentServerTime;
-    }
+    internal StateWriter() { }
 
-    public NetworkView View { get; }
+    public NetworkView View { get; private set; } = null!;
 
     /// <summary>The shared time the message is stamped with.</summary>
-    public double SentServerTime { get; }
+    public double SentServerTime { get; private set; }
 
     public bool IsEmpty => _writer.Length == 0;
 
     internal ReadOnlySpan<byte> Written => _writer.WrittenSpan;
+
+    /// <summary>Starts an empty section: the streamer keeps one writer for all its sections.</summary>
+    internal void Begin(NetworkView view, double sentServerTime)
+    {
+        View = view;
+        SentServerTime = sentServerTime;
+        _writer.Reset();
+    }
 
     public void WriteBool(bool value) => _writer.WriteValue(value);
 

@@ -64,8 +64,29 @@ public sealed class NetworkView : Behaviour
     /// The components whose state streams through this view, in stream order. Unless set, the
     /// stream observers on this object in component order.
     /// </summary>
-    public IReadOnlyList<Component> ObservedComponents =>
-        _observedSet ? _observed : Owner.GetComponents<IStreamObserver>().OfType<Component>().ToList();
+    public IReadOnlyList<Component> ObservedComponents
+    {
+        get
+        {
+            if (_observedSet) return _observed;
+            var observed = new List<Component>();
+            CollectObserved(observed);
+            return observed;
+        }
+    }
+
+    /// <summary>Fills <paramref name="observed"/> with <see cref="ObservedComponents"/>, for callers that keep one list.</summary>
+    internal void CollectObserved(List<Component> observed)
+    {
+        observed.Clear();
+        if (_observedSet)
+        {
+            observed.AddRange(_observed);
+            return;
+        }
+        foreach (var component in Owner.Components)
+            if (component is IStreamObserver && !component.IsDestroyed) observed.Add(component);
+    }
 
     /// <summary>Sets the observed components and their fixed order; each must be a stream observer.</summary>
     public void SetObserved(params Component[] components)

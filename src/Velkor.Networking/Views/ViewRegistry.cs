@@ -23,8 +23,21 @@ public sealed class ViewRegistry
     }
 
     /// <summary>A snapshot of the live views, in ascending id order.</summary>
-    public List<NetworkView> All() =>
-        _byId.Where(e => e.Value.IsAlive() && !e.Value.IsNetworkDestroyed).OrderBy(e => e.Key).Select(e => e.Value).ToList();
+    public List<NetworkView> All()
+    {
+        var views = new List<NetworkView>(_byId.Count);
+        CollectLive(views);
+        return views;
+    }
+
+    /// <summary>Fills <paramref name="views"/> with the live views in ascending id order, for callers that keep one list.</summary>
+    internal void CollectLive(List<NetworkView> views)
+    {
+        views.Clear();
+        foreach (var view in _byId.Values)
+            if (view.IsAlive() && !view.IsNetworkDestroyed) views.Add(view);
+        views.Sort(static (x, y) => x.ViewId.CompareTo(y.ViewId));
+    }
 
     internal void Created(NetworkView view)
     {
