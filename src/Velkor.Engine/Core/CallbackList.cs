@@ -69,8 +69,6 @@ internal sealed class CallbackList(CallbackKind kind)
         }
     }
 
-    public int Count => _buckets.Values.Sum(b => b.Items.Count - b.Holes);
-
     private sealed class Bucket
     {
         public readonly List<Behaviour?> Items = [];

@@ -13,8 +13,6 @@ internal sealed class Lifecycle(World world)
     private List<(Behaviour Behaviour, long Sequence)> _runningStarts = [];
     private long _sequence;
 
-    public int FrameCallbackCount => _frame.Count;
-
     public void CreateAndEnable(Component component)
     {
         if (!component.RunCreate()) return;
@@ -157,7 +155,8 @@ internal sealed class Lifecycle(World world)
         var objects = Preorder(root);
         foreach (var obj in objects)
         {
-            foreach (var component in obj.Components)
+            // A disable callback may add a component; the destroy pass below still takes it.
+            foreach (var component in obj.Components.ToArray())
             {
                 if (component is not Behaviour behaviour) continue;
                 Disable(behaviour);
@@ -227,14 +226,15 @@ internal sealed class Lifecycle(World world)
     internal static List<SceneObject> Preorder(SceneObject root)
     {
         var list = new List<SceneObject>();
-        var stack = new Stack<Transform>();
-        stack.Push(root.Transform);
-        while (stack.Count > 0)
-        {
-            var t = stack.Pop();
-            list.Add(t.Owner);
-            for (var i = t.ChildCount - 1; i >= 0; i--) stack.Push(t.GetChild(i));
-        }
+        AddPreorder(root, list);
         return list;
+    }
+
+    /// <summary>Appends <paramref name="root"/> and its descendants, each parent before its children, in child order.</summary>
+    internal static void AddPreorder(SceneObject root, List<SceneObject> list)
+    {
+        list.Add(root);
+        var t = root.Transform;
+        for (var i = 0; i < t.ChildCount; i++) AddPreorder(t.GetChild(i).Owner, list);
     }
 }

@@ -156,9 +156,13 @@ public sealed class SceneObject : EngineObject
     public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        Collect(this, list, includeInactive, Mode == ObjectMode.Dormant || ActiveInHierarchy);
+        AddComponentsInChildren(list, includeInactive);
         return list;
     }
+
+    /// <summary>Appends what <see cref="GetComponentsInChildren{T}"/> would return, so callers gathering many trees share one list.</summary>
+    internal void AddComponentsInChildren<T>(List<T> list, bool includeInactive) where T : class =>
+        Collect(this, list, includeInactive, Mode == ObjectMode.Dormant || ActiveInHierarchy);
 
     private static void Collect<T>(SceneObject obj, List<T> list, bool includeInactive, bool active) where T : class
     {

@@ -17,7 +17,7 @@ public sealed partial class World
     public List<T> FindAll<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        foreach (var root in _roots) list.AddRange(root.GetComponentsInChildren<T>(includeInactive));
+        foreach (var root in _roots) root.AddComponentsInChildren(list, includeInactive);
         return list;
     }
 
@@ -29,10 +29,8 @@ public sealed partial class World
 
     public List<SceneObject> FindAllWithTag(string tag)
     {
-        var list = new List<SceneObject>();
-        foreach (var root in _roots)
-        foreach (var obj in Lifecycle.Preorder(root))
-            if (obj.ActiveInHierarchy && obj.Tag == tag) list.Add(obj);
+        var list = AllObjects();
+        list.RemoveAll(obj => !obj.ActiveInHierarchy || obj.Tag != tag);
         return list;
     }
 
@@ -40,7 +38,7 @@ public sealed partial class World
     public List<SceneObject> AllObjects()
     {
         var list = new List<SceneObject>();
-        foreach (var root in _roots) list.AddRange(Lifecycle.Preorder(root));
+        foreach (var root in _roots) Lifecycle.AddPreorder(root, list);
         return list;
     }
 

@@ -18,8 +18,11 @@ namespace Velkor.Engine;
 public sealed partial class World : IDisposable
 {
     private readonly List<SceneObject> _roots = [];
-    private readonly List<WorldSystem> _systems = [];
+    // Replaced, never changed in place: a pass walks the array it started with, so a system
+    // attached during a phase neither breaks nor joins nor shifts that pass.
+    private WorldSystem[] _systems = [];
     private readonly List<(EngineObject Target, double DueAt)> _destroyQueue = [];
+    private readonly List<EngineObject> _dueDestroys = [];
     private List<SceneObject>? _collector;
     private int _dormantDepth;
     private (string Name, SceneLoadOperation Operation)? _pendingLoad;
@@ -159,8 +162,9 @@ public sealed partial class World : IDisposable
         foreach (var system in _systems)
             if (system is T found) return found;
         var created = new T { World = this };
-        var index = _systems.FindIndex(s => s.Order > created.Order);
-        _systems.Insert(index < 0 ? _systems.Count : index, created);
+        var at = Array.FindIndex(_systems, s => s.Order > created.Order);
+        if (at < 0) at = _systems.Length;
+        _systems = [.. _systems.AsSpan(0, at), created, .. _systems.AsSpan(at)];
         created.OnAttached();
         return created;
     }
@@ -185,9 +189,9 @@ public sealed partial class World : IDisposable
         {
             foreach (var root in world._roots.ToArray()) world.DestroyImmediately(root);
             world._destroyQueue.Clear();
-            foreach (var system in world._systems.ToArray()) RunSystem(system, static s => s.Shutdown());
+            foreach (var system in world._systems) RunSystem(system, static s => s.Shutdown());
         });
-        _systems.Clear();
+        _systems = [];
         Templates.Clear();
         IsDisposed = true;
     }
@@ -204,18 +208,7 @@ public sealed partial class World : IDisposable
             {
                 Lifecycle.RunPendingStarts();
                 Lifecycle.RunFixedStep();
-                var dt = Time.FixedDeltaTime;
-                foreach (var system in _systems)
-                {
-                    try
-                    {
-                        system.FixedStep(dt);
-                    }
-                    catch (Exception e)
-                    {
-                        Log.Exception(e, $"{e.GetType().Name} in system {system.GetType().Name}: {e.Message}");
-                    }
-                }
+                ForEachSystem(static s => s.FixedStep(s.World.Time.FixedDeltaTime));
                 Routines.ResumeFixedStep();
             }
             finally
@@ -242,9 +235,7 @@ public sealed partial class World : IDisposable
 
     private void ForEachSystem(Action<WorldSystem> phase)
     {
-        // Indexed so a system attached during a phase neither breaks nor joins the current pass.
-        var count = _systems.Count;
-        for (var i = 0; i < count && i < _systems.Count; i++) RunSystem(_systems[i], phase);
+        foreach (var system in _systems) RunSystem(system, phase);
     }
 
     private static void RunSystem(WorldSystem system, Action<WorldSystem> phase)
@@ -277,14 +268,22 @@ public sealed partial class World : IDisposable
 
     private void ProcessDestroyQueue()
     {
-        // Destroy callbacks may destroy more; those due now go in the same pass.
+        // Destroy callbacks may destroy more; those due now go in the same pass. Due entries
+        // move to a reused list, so frames that only wait on delayed destroys allocate nothing.
+        var now = Time.FrameTime;
         for (var pass = 0; pass < 16 && _destroyQueue.Count > 0; pass++)
         {
-            var now = Time.FrameTime;
-            var due = _destroyQueue.FindAll(e => e.DueAt <= now);
-            if (due.Count == 0) return;
-            _destroyQueue.RemoveAll(e => e.DueAt <= now);
-            foreach (var (target, _) in due) DestroyImmediately(target);
+            var kept = 0;
+            for (var i = 0; i < _destroyQueue.Count; i++)
+            {
+                var entry = _destroyQueue[i];
+                if (entry.DueAt <= now) _dueDestroys.Add(entry.Target);
+                else _destroyQueue[kept++] = entry;
+            }
+            if (_dueDestroys.Count == 0) return;
+            _destroyQueue.RemoveRange(kept, _destroyQueue.Count - kept);
+            foreach (var target in _dueDestroys) DestroyImmediately(target);
+            _dueDestroys.Clear();
         }
     }
 

@@ -1,3 +1,4 @@
+using Velkor.Engine.Logging;
 using Velkor.Engine.Routines;
 
 namespace Velkor.Engine.Scenes;
@@ -25,6 +26,7 @@ public sealed class SceneLoadOperation : IWaitable
         Succeeded = succeeded;
         Progress = 1;
         IsDone = true;
-        Completed?.Invoke(this);
+        Handlers.InvokeEach(Completed, h => ((Action<SceneLoadOperation>)h)(this),
+            (_, e) => $"{e.GetType().Name} in a handler of scene load '{SceneName}': {e.Message}");
     }
 }

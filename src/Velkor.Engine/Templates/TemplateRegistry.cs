@@ -29,11 +29,7 @@ public sealed class TemplateRegistry
     public Prototype? Load(string name)
     {
         if (_prototypes.TryGetValue(name, out var cached)) return cached;
-        if (!_factories.TryGetValue(name, out var build))
-        {
-            Logging.Log.Warning($"Template '{name}' is not registered.");
-            return null;
-        }
+        if (!TryGetFactory(name, out var build)) return null;
         var root = _world.BuildDormant(name, build);
         var prototype = new Prototype(name, root);
         _prototypes[name] = prototype;
@@ -48,11 +44,7 @@ public sealed class TemplateRegistry
     public SceneObject? Instantiate(string name, Vector3 position, Quaternion rotation, Transform? parent = null,
         Action<SceneObject>? beforeCreate = null)
     {
-        if (!_factories.TryGetValue(name, out var build))
-        {
-            Logging.Log.Warning($"Template '{name}' is not registered.");
-            return null;
-        }
+        if (!TryGetFactory(name, out var build)) return null;
         return _world.BuildLive(name, build, root =>
         {
             if (parent is not null) root.Transform.SetParent(parent, keepWorldPose: false);
@@ -68,11 +60,7 @@ public sealed class TemplateRegistry
     public SceneObject? Instantiate(string name, Transform? parent, bool inWorldSpace = false,
         Action<SceneObject>? beforeCreate = null)
     {
-        if (!_factories.TryGetValue(name, out var build))
-        {
-            Logging.Log.Warning($"Template '{name}' is not registered.");
-            return null;
-        }
+        if (!TryGetFactory(name, out var build)) return null;
         return _world.BuildLive(name, build, root =>
         {
             if (parent is not null) root.Transform.SetParent(parent, keepWorldPose: inWorldSpace);
@@ -81,4 +69,11 @@ public sealed class TemplateRegistry
     }
 
     internal void Clear() => _prototypes.Clear();
+
+    private bool TryGetFactory(string name, out Action<SceneObject> build)
+    {
+        if (_factories.TryGetValue(name, out build!)) return true;
+        Logging.Log.Warning($"Template '{name}' is not registered.");
+        return false;
+    }
 }

@@ -14,6 +14,7 @@ public sealed class Clock
     private double _lastSeconds;
     private float _timeScale = 1f;
     private float _frameDelta;
+    private float _fixedDelta = DefaultFixedDelta;
 
     public Clock(ITimeSource source)
     {
@@ -50,7 +51,17 @@ public sealed class Clock
 
     public int FrameCount { get; private set; }
 
-    public float FixedDeltaTime { get; set; } = DefaultFixedDelta;
+    /// <summary>Seconds of scaled frame time per fixed step; positive, or frames would never catch up.</summary>
+    public float FixedDeltaTime
+    {
+        get => _fixedDelta;
+        set
+        {
+            if (!(value > 0) || float.IsInfinity(value))
+                throw new ArgumentOutOfRangeException(nameof(value), value, "fixed step must be positive and finite");
+            _fixedDelta = value;
+        }
+    }
 
     public double FixedTime { get; private set; }
 

@@ -48,6 +48,19 @@ public sealed class ClockTests
         Assert.Equal(5, counter.Steps);
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-0.02f)]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void A_fixed_step_that_is_not_positive_and_finite_is_refused(float step)
+    {
+        using var f = new WorldFixture();
+
+        Assert.Throws<ArgumentOutOfRangeException>(() => f.World.Time.FixedDeltaTime = step);
+        Assert.Equal(Engine.Time.Clock.DefaultFixedDelta, f.World.Time.FixedDeltaTime);
+    }
+
     [Fact]
     public void Wall_clock_rate_speeds_time_up()
     {

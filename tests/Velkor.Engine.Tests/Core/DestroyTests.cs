@@ -78,6 +78,30 @@ public sealed class DestroyTests
         Assert.False(obj.IsAlive());
     }
 
+    private sealed class AddsOnDisable : Probe
+    {
+        protected internal override void OnDisable()
+        {
+            base.OnDisable();
+            Owner.AddComponent<ProbeA>();
+        }
+    }
+
+    [Fact]
+    public void A_component_added_while_its_object_is_being_destroyed_goes_with_it()
+    {
+        using var f = new WorldFixture();
+        var obj = f.World.CreateObject("wreck");
+        obj.AddComponent<AddsOnDisable>();
+
+        f.World.Destroy(obj);
+        f.World.Step(0.02);
+
+        Assert.False(obj.IsAlive());
+        Assert.All(obj.Components, c => Assert.False(c.IsAlive()));
+        Assert.DoesNotContain("ProbeA:wreck:Enable", f.Lines);
+    }
+
     [Fact]
     public void Destroying_a_component_leaves_its_object()
     {

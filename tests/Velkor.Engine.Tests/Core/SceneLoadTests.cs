@@ -81,6 +81,26 @@ public sealed class SceneLoadTests
         Assert.True(second.Succeeded);
     }
 
+    [Fact]
+    public void A_throwing_completion_handler_is_logged_and_the_others_and_the_frame_go_on()
+    {
+        using var f = new WorldFixture();
+        using var log = LogCapture.Start();
+        RegisterTwoScenes(f.World);
+        f.World.Start("Menu");
+        var seen = new List<bool>();
+
+        var op = f.World.LoadScene("Arena");
+        op.Completed += _ => throw new InvalidOperationException("handler broke");
+        op.Completed += o => seen.Add(o.Succeeded);
+        f.World.Step(0.02);
+        f.World.Step(0.02);
+
+        Assert.Equal([true], seen);
+        Assert.Equal(["InvalidOperationException in a handler of scene load 'Arena': handler broke"], log.Messages(LogLevel.Exception));
+        Assert.Equal(2, f.World.Time.FrameCount);
+    }
+
     private static readonly AsyncLocal<List<string>?> HookLog = new();
 
     [BeforeFirstScene]
