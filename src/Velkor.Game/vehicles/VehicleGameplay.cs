@@ -1,0 +1,28 @@
+using Velkor.Engine;
+using Velkor.Engine.UI;
+using Velkor.Networking;
+
+namespace Velkor;
+
+/// <summary>
+/// The gameplay components of a networked vehicle, added to a template root that already has
+/// the vehicle's anatomy: registry entry, colour, hit points, invulnerability and both state
+/// streams (rigid body first, then the driver's values).
+/// </summary>
+public static class VehicleGameplay
+{
+    public static void AddTo(SceneObject root, VehicleColorVariantSet colorSet, int noDamageLayers)
+    {
+        root.Tag = VehicleParts.Tag;
+        var view = root.GetComponent<NetworkView>() ?? root.AddComponent<NetworkView>();
+        root.AddComponent<VehicleEntity>();
+        root.AddComponent<NetworkedVehicleColor>().colorSet = colorSet;
+        var health = root.AddComponent<VehicleHealthManager>();
+        health.noDamageLayers = noDamageLayers;
+        health.hpSlider = root.Transform.Find(VehicleParts.Billboard)?.Owner.GetComponentInChildren<Slider>(includeInactive: true);
+        root.AddComponent<VehicleCollisionController>();
+        var driver = root.AddComponent<PhotonMultiplayerVehicle>();
+        var body = root.AddComponent<VehicleNetworkSync>();
+        view.SetObserved(body, driver);
+    }
+}

@@ -1,0 +1,16 @@
+using Velkor.Engine;
+using Velkor.Engine.Rendering;
+
+namespace Velkor;
+
+/// <summary>The renderers of a vehicle that its colour, blink and wreck act on.</summary>
+public sealed class VehicleRenderers : Behaviour
+{
+    public MeshRenderer[] wheelRenderers = [];
+    public MeshRenderer? bodyRenderer;
+    public MeshRenderer? spoilerRenderer;
+    public MeshRenderer? bodyVinylsRenderer;
+    public MeshRenderer? topLights;
+    public MeshRenderer? frontBumper;
+    public MeshRenderer? shadowRenderer;
+}

@@ -1,0 +1,206 @@
+using Velkor;
+using Velkor.Engine;
+using Velkor.Engine.Logging;
+using Velkor.Engine.Physics;
+using Velkor.Engine.UI;
+using Velkor.Net;
+using Velkor.Networking;
+
+/// <summary>
+/// A vehicle's hit points in Mayhem. Every copy holds them, but only the owner decides: it
+/// turns its own contacts into damage, applies it, tells every client the new value, announces
+/// the destruction and writes its player's elimination. Off in the other modes.
+/// </summary>
+public sealed class VehicleHealthManager : NetworkBehaviour, IEventReceiver, IContactHandler
+{
+    public const float VehicleFactor = 0.31f;
+    public const float NonVehicleFactor = 0.45f;
+
+    /// <summary>Hit points for the local HUD: the own vehicle's, or the watched player's while spectating.</summary>
+    public static Action<float>? LocalHealthChanged;
+
+    public float strengthFactor = 1;
+    public float sideThreshold = 0.5f;
+    public float safeZoneZLimit = 0.5f;
+    public Slider? hpSlider;
+    public int noDamageLayers;
+    public float maxDamagePerHit = 30;
+    public float damageCooldown = 0.65f;
+
+    private readonly float _vehicleHealth = 100;
+    private double _lastDamageTime = -999;
+    private NetworkView? _photonView;
+    private float _currentHealth;
+    private bool _isDestroyed;
+
+    public float CurrentHealth => _currentHealth;
+
+    public float MaxHealth => _vehicleHealth;
+
+    private bool IsOwner => _photonView is { IsMine: true };
+
+    protected override void OnCreate()
+    {
+        _photonView = GetComponent<NetworkView>();
+        if (_photonView is null)
+        {
+            Log.Error("No _photonView found on parent Vehicle.");
+            Enabled = false;
+            return;
+        }
+        if (GameModeManager.IsMode(GameMode.FaceToFace) || GameModeManager.IsMode(GameMode.ColorDash))
+        {
+            Enabled = false;
+            return;
+        }
+        _currentHealth = StartHealth(_photonView.InstantiationData, _vehicleHealth);
+    }
+
+    protected override void OnEnable() => Session.EventReceivers.Add(this);
+
+    protected override void OnDisable() => Session.EventReceivers.Remove(this);
+
+    protected override void OnFirstFrame()
+    {
+        UpdateUI(_currentHealth);
+        if (IsOwner)
+        {
+            SendHealth();
+            RaiseLocalHealthChanged(_currentHealth);
+        }
+        CheckDeath();
+    }
+
+    /// <summary>
+    /// The hit points a vehicle starts with: those carried in slot 1 of its instantiation data
+    /// (a vehicle swap), when they are a number in (0, max]; otherwise the maximum.
+    /// </summary>
+    public static float StartHealth(object?[]? data, float max)
+    {
+        if (data is not [_, var slot, ..]) return max;
+        float carried = slot switch
+        {
+            float f => f,
+            double d => (float)d,
+            int i => i,
+            _ => float.NaN,
+        };
+        return float.IsFinite(carried) && carried > 0 && carried <= max ? carried : max;
+    }
+
+    /// <summary>The damage of one contact, before the cooldown; 0 for a flank hit near the other vehicle's middle.</summary>
+    public float DamageOf(Contact contact, VehicleHealthManager? other)
+    {
+        var factor = VehicleFactor;
+        if (other is not null)
+        {
+            var otherTransform = other.Transform;
+            foreach (var point in contact.Points)
+            {
+                var local = otherTransform.InverseTransformPoint(point.Point);
+                if (MathF.Abs(local.X) > sideThreshold && MathF.Abs(local.Z) < safeZoneZLimit)
+                {
+                    Log.Info("Side collision detected in safe zone - no damage applied");
+                    factor = 0;
+                    break;
+                }
+            }
+        }
+        var damage = factor * contact.RelativeVelocity.Length() * strengthFactor;
+        if (other is null) damage *= NonVehicleFactor;
+        return MathF.Min(damage, maxDamagePerHit);
+    }
+
+    public void OnContactEnter(Contact contact)
+    {
+        if (!IsActiveAndEnabled || !IsOwner || _isDestroyed) return;
+        if ((noDamageLayers & (1 << contact.OtherCollider.Owner.Layer)) != 0) return;
+        var now = World.Time.Time;
+        if (now - _lastDamageTime < damageCooldown) return;
+        _lastDamageTime = now;
+
+        var damage = DamageOf(contact, contact.OtherObject.GetComponent<VehicleHealthManager>());
+        if (damage > 0 && _photonView!.OwnerPlayer is { } owner)
+            Session.RaiseEvent(GameKeys.Events.DAMAGE_EVENT_CODE, new object[] { _photonView.ViewId, damage },
+                EventReceivers.Targets, reliable: true, targetActors: [owner.ActorNumber]);
+    }
+
+    public void OnEvent(NetEvent netEvent)
+    {
+        if (netEvent.Code is not (GameKeys.Events.DAMAGE_EVENT_CODE or GameKeys.Events.HEALTH_SYNC_EVENT_CODE or GameKeys.Events.DESTROY_EVENT_CODE)) return;
+        if (netEvent.Content is not object?[] payload || payload is not [int viewId, ..] || _photonView is null || viewId != _photonView.ViewId) return;
+
+        switch (netEvent.Code)
+        {
+            case GameKeys.Events.DESTROY_EVENT_CODE:
+                // A copy that reached 0 may announce the wreck too; anyone else is heard only
+                // when this copy agrees that the vehicle is out of hit points.
+                if (netEvent.Sender == _photonView.OwnerActor || _currentHealth <= 0) _isDestroyed = true;
+                else Refuse(netEvent, "it does not own the vehicle, whose hit points are left");
+                break;
+            case GameKeys.Events.HEALTH_SYNC_EVENT_CODE:
+                if (netEvent.Sender != _photonView.OwnerActor) Refuse(netEvent, "it does not own the vehicle");
+                else if (payload is not [_, float health] || !float.IsFinite(health)) Refuse(netEvent, "its hit points are not a finite float");
+                else ApplyHealth(Math.Clamp(health, 0, _vehicleHealth));
+                break;
+            case GameKeys.Events.DAMAGE_EVENT_CODE:
+                if (!IsOwner) return;
+                if (netEvent.Sender != Session.Client?.LocalPlayer.ActorNumber) Refuse(netEvent, "damage is reported only by the owner's own client");
+                else if (payload is not [_, float damage] || !float.IsFinite(damage) || damage <= 0) Refuse(netEvent, "its damage is not a finite float above 0");
+                else ApplyDamage(damage);
+                break;
+        }
+    }
+
+    /// <summary>Refills the hit points and tells every client; a wreck stays a wreck.</summary>
+    public void HealToFull()
+    {
+        _currentHealth = _vehicleHealth;
+        UpdateUI(_currentHealth);
+        if (IsOwner) RaiseLocalHealthChanged(_currentHealth);
+        SendHealth();
+    }
+
+    public void UpdateUI(float currentHealth)
+    {
+        if (hpSlider.IsAlive()) hpSlider.Value = currentHealth;
+    }
+
+    public void ExecuteVehicleDestroy() => _isDestroyed = true;
+
+    private void ApplyDamage(float damage)
+    {
+        _currentHealth = MathF.Max(_currentHealth - damage, 0);
+        CheckDeath();
+        SendHealth();
+    }
+
+    private void ApplyHealth(float health)
+    {
+        _currentHealth = health;
+        UpdateUI(health);
+        var watched = ObserverCameraManager.IsObserverModeStatic
+            && ObserverCameraManager.CurrentObservedActorStatic == _photonView!.OwnerActor;
+        if (IsOwner || watched) RaiseLocalHealthChanged(health);
+    }
+
+    private void CheckDeath()
+    {
+        if (_currentHealth > 0 || _isDestroyed) return;
+        _currentHealth = 0;
+        Session.RaiseEvent(GameKeys.Events.DESTROY_EVENT_CODE, new object[] { _photonView!.ViewId }, EventReceivers.All, reliable: true);
+        _isDestroyed = true;
+        if (!IsOwner || _photonView.OwnerPlayer is not { } owner) return;
+        if (PlayerStatusManager.Instance is { } status && status.IsPlayerActive(owner.ActorNumber))
+            status.SetPlayerGameKeys(owner.ActorNumber, (GameKeys.Player.ELIMINATED, true));
+    }
+
+    private void SendHealth() =>
+        Session.RaiseEvent(GameKeys.Events.HEALTH_SYNC_EVENT_CODE, new object[] { _photonView!.ViewId, _currentHealth }, EventReceivers.All, reliable: true);
+
+    private static void RaiseLocalHealthChanged(float health) =>
+        HandlerInvoker.Invoke(LocalHealthChanged, nameof(LocalHealthChanged), h => ((Action<float>)h)(health));
+
+    private void Refuse(NetEvent netEvent, string why) =>
+        Log.Warning($"{Owner.Name}: event {netEvent.Code} from actor {netEvent.Sender} refused: {why}.");
+}
