@@ -33,6 +33,11 @@ internal static class TestVehicles
     public static void Register(World world)
     {
         DefineLayers();
+        var physics = world.GetSystem<PhysicsSystem>();
+        var invulnerable = Layers.NameToLayer("VehicleInvulnerability");
+        physics.IgnoreLayerCollision(invulnerable, Layers.NameToLayer("VehicleBody"));
+        physics.IgnoreLayerCollision(invulnerable, invulnerable);
+        physics.IgnoreLayerCollision(invulnerable, Layers.IgnoreRaycast);
         world.Templates.Register(Car, root => Build(root, wheels: true, ignoreCollider: true));
         world.Templates.Register(WheellessCar, root => Build(root, wheels: false, ignoreCollider: true));
         world.Templates.Register(CarWithoutIgnoreCollider, root => Build(root, wheels: true, ignoreCollider: false));

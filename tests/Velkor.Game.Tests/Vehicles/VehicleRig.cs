@@ -55,6 +55,13 @@ internal sealed class VehicleRig : IDisposable
         return vehicle;
     }
 
+    /// <summary>A second vehicle of the game client, far from the first, standing in for another player's.</summary>
+    public VehicleHealthManager SpawnOwnElsewhere()
+    {
+        var vehicle = World.Templates.Instantiate(TestVehicles.WheellessCar, new Vector3(50, 0.6f, 50), Quaternion.Identity)!;
+        return vehicle.GetComponent<VehicleHealthManager>()!;
+    }
+
     /// <summary>A plain client's vehicle as the game world builds its copy (null when the world removed it).</summary>
     public SceneObject SpawnOf(NetClient owner, string template = TestVehicles.Car, Vector3? at = null, params object?[] data) =>
         Session.FindView(SpawnViewOf(owner, template, at, data))!.Owner;

@@ -88,41 +88,46 @@ public sealed class VehicleHealthManager : NetworkBehaviour, IEventReceiver, ICo
         return float.IsFinite(carried) && carried > 0 && carried <= max ? carried : max;
     }
 
-    /// <summary>The damage of one contact, before the cooldown; 0 for a flank hit near the other vehicle's middle.</summary>
-    public float DamageOf(Contact contact, VehicleHealthManager? other)
+    public void OnContactEnter(Contact contact)
     {
-        var factor = VehicleFactor;
-        if (other is not null)
-        {
-            var otherTransform = other.Transform;
-            foreach (var point in contact.Points)
-            {
-                var local = otherTransform.InverseTransformPoint(point.Point);
-                if (MathF.Abs(local.X) > sideThreshold && MathF.Abs(local.Z) < safeZoneZLimit)
-                {
-                    Log.Info("Side collision detected in safe zone - no damage applied");
-                    factor = 0;
-                    break;
-                }
-            }
-        }
-        var damage = factor * contact.RelativeVelocity.Length() * strengthFactor;
+        if (!IsActiveAndEnabled || !IsOwner || _isDestroyed) return;
+        var damage = DamageOf(World.Time.Time, contact.OtherCollider.Owner.Layer, contact.RelativeVelocity.Length(),
+            contact.OtherObject.GetComponent<VehicleHealthManager>(), contact.Points);
+        if (damage > 0 && _photonView!.OwnerPlayer is { } owner)
+            Session.RaiseEvent(GameKeys.Events.DAMAGE_EVENT_CODE, new object[] { _photonView.ViewId, damage },
+                EventReceivers.Targets, reliable: true, targetActors: [owner.ActorNumber]);
+    }
+
+    /// <summary>
+    /// The damage this vehicle takes from a contact at <paramref name="now"/>: none from the
+    /// no-damage layers or within the cooldown (which any other contact uses up), none when it
+    /// rams another vehicle's flank near its middle, less from anything that is not a vehicle,
+    /// and never more than one hit's cap.
+    /// </summary>
+    internal float DamageOf(double now, int otherLayer, float relativeSpeed, VehicleHealthManager? other, IReadOnlyList<ContactPoint> points)
+    {
+        if ((noDamageLayers & (1 << otherLayer)) != 0) return 0;
+        if (now - _lastDamageTime < damageCooldown) return 0;
+        _lastDamageTime = now;
+
+        var factor = other is not null && HitsFlank(other.Transform, points) ? 0 : VehicleFactor;
+        var damage = factor * relativeSpeed * strengthFactor;
         if (other is null) damage *= NonVehicleFactor;
         return MathF.Min(damage, maxDamagePerHit);
     }
 
-    public void OnContactEnter(Contact contact)
+    private bool HitsFlank(Transform other, IReadOnlyList<ContactPoint> points)
     {
-        if (!IsActiveAndEnabled || !IsOwner || _isDestroyed) return;
-        if ((noDamageLayers & (1 << contact.OtherCollider.Owner.Layer)) != 0) return;
-        var now = World.Time.Time;
-        if (now - _lastDamageTime < damageCooldown) return;
-        _lastDamageTime = now;
-
-        var damage = DamageOf(contact, contact.OtherObject.GetComponent<VehicleHealthManager>());
-        if (damage > 0 && _photonView!.OwnerPlayer is { } owner)
-            Session.RaiseEvent(GameKeys.Events.DAMAGE_EVENT_CODE, new object[] { _photonView.ViewId, damage },
-                EventReceivers.Targets, reliable: true, targetActors: [owner.ActorNumber]);
+        foreach (var point in points)
+        {
+            var local = other.InverseTransformPoint(point.Point);
+            if (MathF.Abs(local.X) > sideThreshold && MathF.Abs(local.Z) < safeZoneZLimit)
+            {
+                Log.Info("Side collision detected in safe zone - no damage applied");
+                return true;
+            }
+        }
+        return false;
     }
 
     public void OnEvent(NetEvent netEvent)

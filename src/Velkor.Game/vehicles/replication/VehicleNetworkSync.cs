@@ -50,20 +50,20 @@ public sealed class VehicleNetworkSync : NetworkBehaviour, IStreamObserver
         writer.WriteVector3(_rb.AngularVelocity);
     }
 
-    public void OnDeserialize(StateReader reader)
+    public void OnDeserialize(StateReader reader) =>
+        Receive(reader.ReadVector3(), reader.ReadVector3(), reader.ReadVector3(), reader.ReadVector3(), reader.SentServerTime);
+
+    /// <summary>One received state: dropped whole when any value is not finite, otherwise predicted over its lag and applied.</summary>
+    internal void Receive(Vector3 position, Vector3 euler, Vector3 velocity, Vector3 angularVelocity, double sentServerTime)
     {
         if (!_rb.IsAlive()) return;
-        var position = reader.ReadVector3();
-        var euler = reader.ReadVector3();
-        var velocity = reader.ReadVector3();
-        var angularVelocity = reader.ReadVector3();
         if (!IsFinite(position) || !IsFinite(euler) || !IsFinite(velocity) || !IsFinite(angularVelocity))
         {
             if (!_droppedBadState) Log.Warning($"{Owner.Name}: a vehicle state that is not finite was dropped.");
             _droppedBadState = true;
             return;
         }
-        var lag = LagOf(Session.Client?.ServerTime ?? reader.SentServerTime, reader.SentServerTime);
+        var lag = LagOf(Session.Client?.ServerTime ?? sentServerTime, sentServerTime);
         var predictedPosition = position + velocity * lag;
         var predictedRotation = PredictRotation(Rotations.Euler(euler), angularVelocity, lag);
         SyncRigidbody(predictedPosition, predictedRotation, velocity, angularVelocity);
