@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Velkor.Net;
 
-namespace Velkor.Server.Tests;
+namespace Velkor.Hosting.Tests;
 
 public class NetworkingTests
 {
