@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using Velkor.Net;
@@ -8,6 +7,8 @@ namespace Velkor.Hosting.Tests;
 
 public class LifecycleTests
 {
+    private static readonly TimeSpan Deadline = TimeSpan.FromSeconds(20);
+
     [Fact]
     public async Task Dispose_frees_both_ports_for_a_new_host()
     {
@@ -73,23 +74,12 @@ public class LifecycleTests
         var host = await fixture.StartAsync();
         using var client = new NetClient(new UdpClientTransport(), new WallClock(), new ClientSettings { Endpoint = $"127.0.0.1:{host.UdpPort}" });
         client.Connect("eu");
-        PumpUntil(client, () => client.IsConnectedAndReady);
+        ClientPump.Until(() => client.IsConnectedAndReady, Deadline, client);
 
         host.Dispose();
 
-        PumpUntil(client, () => client.State == ClientState.Disconnected);
+        ClientPump.Until(() => client.State == ClientState.Disconnected, Deadline, client);
         Assert.Equal(DisconnectCause.ServerShutdown, client.LastDisconnectCause);
-    }
-
-    private static void PumpUntil(NetClient client, Func<bool> condition)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(20), "Timed out waiting on the service.");
-            client.Service();
-            Thread.Sleep(1);
-        }
     }
 
     private static int FreeUdpPort()

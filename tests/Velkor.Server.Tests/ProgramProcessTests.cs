@@ -34,7 +34,7 @@ public partial class ProgramProcessTests
             var (udpPort, httpPort) = (int.Parse(ready.Groups["udp"].Value), new Uri(ready.Groups["url"].Value).Port);
             using var player = new NetClient(new UdpClientTransport(), new WallClock(), new ClientSettings { Endpoint = $"127.0.0.1:{udpPort}" });
             player.Connect("eu");
-            PumpUntil(player, () => player.IsConnectedAndReady);
+            ClientPump.Until(() => player.IsConnectedAndReady, Deadline, player);
 
             Assert.Equal(0, kill(process.Id, signal));
 
@@ -42,7 +42,7 @@ public partial class ProgramProcessTests
             await process.WaitForExitAsync(exited.Token);
             Assert.Equal(0, process.ExitCode);
             lines.WaitFor("Service stopped.", Deadline);
-            PumpUntil(player, () => player.State == ClientState.Disconnected);
+            ClientPump.Until(() => player.State == ClientState.Disconnected, Deadline, player);
             Assert.Equal(DisconnectCause.ServerShutdown, player.LastDisconnectCause);
             using (var udp = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp))
                 udp.Bind(new IPEndPoint(IPAddress.Loopback, udpPort));
@@ -127,18 +127,6 @@ public partial class ProgramProcessTests
         info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Velkor.Server.dll"));
         foreach (var arg in args) info.ArgumentList.Add(arg);
         return Process.Start(info) ?? throw new InvalidOperationException("Cannot start the program.");
-    }
-
-    private static void PumpUntil(NetClient client, Func<bool> condition)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.True(watch.Elapsed < Deadline, $"Timed out waiting on the service; the client is {client.State}.");
-            client.Service();
-            // Real sockets: the service answers on its own thread.
-            Thread.Sleep(1);
-        }
     }
 
     [GeneratedRegex(@"^Velkor service listening on udp (?<udp>\d+), config (?<url>http://127\.0\.0\.1:\d+/config)$")]

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using System.Text.Json.Nodes;
@@ -38,11 +37,11 @@ public class StopSignalTests
         program.WaitForLine("Joined the lobby of region us", StepTimeout);
         using var player = new NetClient(new UdpClientTransport(), new WallClock(), new ClientSettings { Endpoint = $"127.0.0.1:{port}" });
         player.Connect("eu");
-        PumpUntil(player, () => player.IsConnectedAndReady);
+        ClientPump.Until(() => player.IsConnectedAndReady, StepTimeout, player);
 
         Assert.Equal(0, program.Stop(signal, StepTimeout));
 
-        PumpUntil(player, () => player.State == ClientState.Disconnected);
+        ClientPump.Until(() => player.State == ClientState.Disconnected, StepTimeout, player);
         Assert.Equal(DisconnectCause.ServerShutdown, player.LastDisconnectCause);
         Assert.Contains("[service] Service stopped.", program.Output);
         using (var udp = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp))
@@ -52,17 +51,5 @@ public class StopSignalTests
         http.Stop();
         Assert.True(JsonNode.DeepEquals(JsonNode.Parse(StoredPrefs), JsonNode.Parse(File.ReadAllText(prefs))), File.ReadAllText(prefs));
         Assert.Equal(["prefs.json"], Directory.GetFiles(profile, "prefs.json*").Select(Path.GetFileName));
-    }
-
-    private static void PumpUntil(NetClient client, Func<bool> condition)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.True(watch.Elapsed < StepTimeout, $"timed out waiting on the service; the client is {client.State}");
-            client.Service();
-            // Real sockets: the program's service answers on its own thread.
-            Thread.Sleep(1);
-        }
     }
 }
