@@ -19,7 +19,7 @@ internal sealed record BenchOptions
     public int Rounds { get; init; } = 3;
 
     /// <summary>The service's server sockets; by default what the standalone program runs.</summary>
-    public int ServerSockets { get; init; } = Velkor.Server.ServiceHostOptions.DedicatedServerSockets;
+    public int ServerSockets { get; init; } = Velkor.Hosting.ServiceHostOptions.DedicatedServerSockets;
 
     // Half the cores: enough that client-side work does not dominate, and the relay under test
     // (its poll thread and LiteNetLib's threads) is never short of a core.

@@ -1,7 +1,7 @@
 using System.Globalization;
+using Velkor.Hosting;
 using Velkor.Net;
 using Velkor.Net.Bench;
-using Velkor.Server;
 
 // Relays state streams through the Velkor service and through bare LiteNetLib in the same run,
 // over loopback, in alternating rounds, and reports what the service costs on top of the transport.

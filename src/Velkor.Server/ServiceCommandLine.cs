@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Net;
+using Velkor.Hosting;
 using Velkor.Net;
 
 namespace Velkor.Server;
@@ -8,6 +9,29 @@ namespace Velkor.Server;
 internal static class ServiceCommandLine
 {
     public const string Usage = "usage: Velkor.Server [--udp-port N] [--http-port N] [--config PATH] [--bind ADDR] [--udp-sockets N]";
+
+    public const string Help = Usage + "\n" +
+        """
+        Runs the Velkor networking service (regions eu, us and asia) and serves the remote
+        configuration over HTTP. It listens on this machine only unless --bind says otherwise.
+          --udp-port N     UDP port of the networking service (default 27015; 0 picks a free one)
+          --http-port N    TCP port of the configuration, http://ADDR:N/config (default 27016; 0 picks a free one)
+          --config PATH    the configuration document, read again when it changes
+                           (default config/remote-config.json beside the program)
+          --bind ADDR      IPv4 address to listen on (default 127.0.0.1); 0.0.0.0 lets other machines join
+          --udp-sockets N  sockets sharing the UDP port, each with its own send thread (1 to 16, default 4)
+          --help           show this text
+        Ctrl+C or SIGTERM stops it cleanly: players are told, the ports closed.
+        """;
+
+    /// <summary>True when an option name, not a value, asks for <see cref="Help"/>.</summary>
+    public static bool AsksForHelp(IReadOnlyList<string> args)
+    {
+        // Every option takes a value, so names stand at even places.
+        for (var i = 0; i < args.Count; i += 2)
+            if (args[i] is "--help" or "-h") return true;
+        return false;
+    }
 
     /// <summary>The options, or null with the reason in <paramref name="error"/>.</summary>
     public static ServiceHostOptions? Parse(IReadOnlyList<string> args, out string? error)

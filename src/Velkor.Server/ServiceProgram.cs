@@ -1,8 +1,8 @@
-using System.Net.Sockets;
+using Velkor.Hosting;
 
 namespace Velkor.Server;
 
-/// <summary>The standalone program: parse options, run the service until asked to stop.</summary>
+/// <summary>The standalone program: parse options, run the service until asked to stop, exit 0.</summary>
 internal static class ServiceProgram
 {
     public const int ExitOk = 0;
@@ -11,6 +11,11 @@ internal static class ServiceProgram
 
     public static async Task<int> RunAsync(IReadOnlyList<string> args, TextWriter output, TextWriter errors, CancellationToken stop)
     {
+        if (ServiceCommandLine.AsksForHelp(args))
+        {
+            output.WriteLine(ServiceCommandLine.Help);
+            return ExitOk;
+        }
         var options = ServiceCommandLine.Parse(args, out var error);
         if (options is null)
         {
@@ -24,10 +29,15 @@ internal static class ServiceProgram
         {
             await host.StartAsync(stop);
         }
-        catch (Exception e) when (e is InvalidOperationException or IOException or SocketException or OperationCanceledException)
+        catch (ServiceStartException e)
         {
-            errors.WriteLine($"Velkor.Server: cannot start: {e.Message}");
+            errors.WriteLine($"Velkor.Server: {e.Message}");
             return ExitStartFailed;
+        }
+        catch (OperationCanceledException)
+        {
+            // Asked to stop before it served anyone: nothing to wind down.
+            return ExitOk;
         }
         output.WriteLine($"Velkor service listening on udp {host.UdpPort}, config {host.ConfigUrl}");
         try

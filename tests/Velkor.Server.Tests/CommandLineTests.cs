@@ -28,6 +28,33 @@ public class CommandLineTests
         Assert.Empty(output.ToString());
     }
 
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("--udp-port 1 -h")]
+    [InlineData("--help --no-such-option")]
+    public async Task Help_prints_the_options_and_exits_0(string commandLine)
+    {
+        var output = new StringWriter();
+        var errors = new StringWriter();
+
+        var exit = await ServiceProgram.RunAsync(commandLine.Split(' '), output, errors, CancellationToken.None);
+
+        Assert.Equal(0, exit);
+        Assert.Equal(ServiceCommandLine.Help + Environment.NewLine, output.ToString());
+        Assert.Empty(errors.ToString());
+    }
+
+    [Fact]
+    public async Task Help_given_as_a_value_is_a_bad_value()
+    {
+        var errors = new StringWriter();
+
+        var exit = await ServiceProgram.RunAsync(["--config", "x", "--bind", "--help"], TextWriter.Null, errors, CancellationToken.None);
+
+        Assert.Equal(2, exit);
+        Assert.StartsWith("Velkor.Server: --bind: '--help' is not a valid value", errors.ToString(), StringComparison.Ordinal);
+    }
+
     [Fact]
     public void Good_options_override_the_defaults()
     {

@@ -24,9 +24,9 @@ public sealed unsafe class AudioBridge : IDisposable
     /// <summary>Opens the default audio device; when there is none, logs one warning and returns a silent bridge.</summary>
     public static AudioBridge Open()
     {
-        // Raylib's own warning would repeat the one below.
+        // Raylib's own warning and ALSA's probe errors would only repeat the one below.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.InitAudioDevice();
+        AlsaErrorOutput.MutedDuring(Raylib.InitAudioDevice);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (Raylib.IsAudioDeviceReady()) return new AudioBridge(true);
         Log.Warning("No audio device could be opened; the game runs silent.");

@@ -2,14 +2,16 @@ using Velkor.Desktop.Scenes;
 using Velkor.Engine;
 using Velkor.Engine.Logging;
 using Velkor.Engine.Time;
+using Velkor.Hosting;
 
 namespace Velkor.Desktop.Hosting;
 
 /// <summary>
 /// The program: reads the command line, opens the profile, chooses the server (starting the
 /// embedded service when nobody named one and none runs here), builds the world and runs the
-/// game, or a development scene, in the windowed or headless loop. Exit codes: 0 done, 1 failed,
-/// 2 bad command line.
+/// game, or a development scene, in the windowed or headless loop. SIGINT and SIGTERM end the
+/// loop; then the game leaves, the service tells its players and stops, and the profile is saved.
+/// Exit codes: 0 done (also when stopped by a signal), 1 failed, 2 bad command line.
 /// </summary>
 public static class DesktopProgram
 {
@@ -37,13 +39,7 @@ public static class DesktopProgram
             return ExitUsage;
         }
 
-        using var stop = new CancellationTokenSource();
-        ConsoleCancelEventHandler onCancel = (_, e) =>
-        {
-            e.Cancel = true;
-            stop.Cancel();
-        };
-        Console.CancelKeyPress += onCancel;
+        using var signals = new StopSignals();
         try
         {
             using var profile = ProfileSession.Open(options.Profile);
@@ -58,18 +54,14 @@ public static class DesktopProgram
                 ? new DevSceneSession(options.Scene!)
                 : new GameSession(GameSession.OptionsFor(servers, profile.Store, profile.Paths));
             var ok = options.Headless
-                ? HeadlessLoop.Run(world, session, options, stop.Token)
-                : WindowLoop.Run(world, session, options, stop.Token);
+                ? HeadlessLoop.Run(world, session, options, signals.Token)
+                : WindowLoop.Run(world, session, options, signals.Token);
             return ok ? ExitOk : ExitFailed;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"Velkor: {e.Message}");
             return ExitFailed;
-        }
-        finally
-        {
-            Console.CancelKeyPress -= onCancel;
         }
     }
 }

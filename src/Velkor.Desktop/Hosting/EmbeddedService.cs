@@ -1,7 +1,6 @@
 using System.Net;
-using System.Net.Sockets;
 using Velkor.Engine.Logging;
-using Velkor.Server;
+using Velkor.Hosting;
 
 namespace Velkor.Desktop.Hosting;
 
@@ -26,7 +25,7 @@ public static class EmbeddedService
         {
             host.StartAsync().GetAwaiter().GetResult();
         }
-        catch (Exception e) when (e is InvalidOperationException or IOException or SocketException)
+        catch (ServiceStartException)
         {
             // A failed start leaves nothing running; its lines describe a service that never ran.
             Log.Info($"Using the service already running on 127.0.0.1:{ports.Udp}");

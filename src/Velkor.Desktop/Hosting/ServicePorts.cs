@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Net;
 using Velkor.Engine.Application;
 using Velkor.Engine.Logging;
-using Velkor.Server;
+using Velkor.Hosting;
 
 namespace Velkor.Desktop.Hosting;
 

@@ -18,6 +18,21 @@ public class CommandLineSmokeTests
     }
 
     [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    public void Help_prints_the_usage_and_exits_0(string option)
+    {
+        using var desktop = new DesktopProcess();
+
+        var result = desktop.Run("--headless", option);
+
+        Assert.Equal(DesktopProgram.ExitOk, result.ExitCode);
+        Assert.Equal(OptionParser.Usage + Environment.NewLine, result.Output);
+        Assert.Empty(result.Errors);
+        Assert.False(Directory.Exists(Path.Combine(desktop.DataHome, "velkor")), "asking for help writes nothing");
+    }
+
+    [Theory]
     [InlineData(new[] { "--profile", "../../etc" }, "invalid profile name '../../etc'")]
     [InlineData(new[] { "--no-such-option" }, "unknown option '--no-such-option'")]
     [InlineData(new[] { "--headless", "--frames", "1", "--scene", "nowhere" }, "unknown scene 'nowhere'")]

@@ -24,6 +24,9 @@ public sealed class DesktopProcess : IDisposable
     /// <summary>The child's local service port (its VELKOR_SERVICE_PORT).</summary>
     public int ServicePort { get; }
 
+    /// <summary>Further environment variables of the child.</summary>
+    public Dictionary<string, string> Environment { get; } = [];
+
     public sealed record Result(int ExitCode, string Output, string Errors);
 
     public Result Run(params string[] args)
@@ -57,7 +60,7 @@ public sealed class DesktopProcess : IDisposable
     private ProcessStartInfo StartInfo(string[] args)
     {
         var program = typeof(DesktopProgram).Assembly.Location;
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        var start = new ProcessStartInfo(System.Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -67,6 +70,7 @@ public sealed class DesktopProcess : IDisposable
         foreach (var arg in args) start.ArgumentList.Add(arg);
         start.Environment["XDG_DATA_HOME"] = DataHome;
         start.Environment[ServicePorts.EnvironmentVariable] = ServicePort.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        foreach (var (name, value) in Environment) start.Environment[name] = value;
         return start;
     }
 }

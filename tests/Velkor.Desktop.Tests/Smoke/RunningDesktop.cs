@@ -3,10 +3,11 @@ using System.Runtime.InteropServices;
 
 namespace Velkor.Desktop.Tests.Smoke;
 
-/// <summary>A desktop program left running: its output lines as they come, a Ctrl+C, its exit.</summary>
+/// <summary>A desktop program left running: its output lines as they come, a stop signal, its exit.</summary>
 public sealed class RunningDesktop : IDisposable
 {
-    private const int InterruptSignal = 2;
+    public const int InterruptSignal = 2;
+    public const int TerminateSignal = 15;
 
     private readonly Process _process;
     private readonly List<string> _lines = [];
@@ -65,10 +66,13 @@ public sealed class RunningDesktop : IDisposable
     }
 
     /// <summary>Asks the program to stop as Ctrl+C does, and returns its exit code.</summary>
-    public int Interrupt(TimeSpan timeout)
+    public int Interrupt(TimeSpan timeout) => Stop(InterruptSignal, timeout);
+
+    /// <summary>Sends <paramref name="signal"/> (SIGINT or SIGTERM), waits for the program to end and returns its exit code.</summary>
+    public int Stop(int signal, TimeSpan timeout)
     {
-        Assert.Equal(0, SendSignal(_process.Id, InterruptSignal));
-        if (!_process.WaitForExit(timeout)) Assert.Fail($"the program did not stop within {timeout.TotalSeconds} s of Ctrl+C.\nOutput:\n{Output}");
+        Assert.Equal(0, SendSignal(_process.Id, signal));
+        if (!_process.WaitForExit(timeout)) Assert.Fail($"the program did not stop within {timeout.TotalSeconds} s of signal {signal}.\nOutput:\n{Output}");
         _process.WaitForExit();
         return _process.ExitCode;
     }

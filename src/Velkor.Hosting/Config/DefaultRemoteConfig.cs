@@ -1,6 +1,6 @@
 using Velkor.RemoteConfig;
 
-namespace Velkor.Server;
+namespace Velkor.Hosting;
 
 /// <summary>The document served when the configuration file is missing or invalid: matchmaking as usual, no gates.</summary>
 public static class DefaultRemoteConfig

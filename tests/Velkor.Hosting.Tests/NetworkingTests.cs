@@ -1,7 +1,6 @@
-using System.Diagnostics;
 using Velkor.Net;
 
-namespace Velkor.Server.Tests;
+namespace Velkor.Hosting.Tests;
 
 public class NetworkingTests
 {
@@ -19,9 +18,9 @@ public class NetworkingTests
         NetClient[] clients = [first, second];
 
         foreach (var client in clients) client.Connect("us");
-        PumpUntil(clients, () => clients.All(c => c.IsConnectedAndReady));
+        ClientPump.Until(() => clients.All(c => c.IsConnectedAndReady), Deadline, clients);
         foreach (var client in clients) client.JoinOrCreateRoom("Lobby-1", new RoomOptions { MaxPlayers = 20 });
-        PumpUntil(clients, () => clients.All(c => c.InRoom && c.CurrentRoom!.PlayerCount == 2));
+        ClientPump.Until(() => clients.All(c => c.InRoom && c.CurrentRoom!.PlayerCount == 2), Deadline, clients);
 
         Assert.Equal("us", first.Region);
         Assert.Equal(second.CurrentRoom!.MasterClientId, first.CurrentRoom!.MasterClientId);
@@ -37,26 +36,14 @@ public class NetworkingTests
         short? refusal = null;
         client.OperationRefused += (code, _) => refusal = code;
         client.Connect("eu");
-        PumpUntil([client], () => client.IsConnectedAndReady);
+        ClientPump.Until(() => client.IsConnectedAndReady, Deadline, client);
         client.JoinOrCreateRoom("R", new RoomOptions());
-        PumpUntil([client], () => client.InRoom);
+        ClientPump.Until(() => client.InRoom, Deadline, client);
 
         client.SetMasterClient(99);
-        PumpUntil([client], () => refusal is not null);
+        ClientPump.Until(() => refusal is not null, Deadline, client);
 
         Assert.Equal(ErrorCode.InvalidRequest, refusal);
         Assert.Contains(fixture.Log, line => line.StartsWith("WARN Refused SetMaster", StringComparison.Ordinal));
-    }
-
-    private static void PumpUntil(IReadOnlyList<NetClient> clients, Func<bool> condition)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.True(watch.Elapsed < Deadline, "Timed out waiting on the service.");
-            foreach (var client in clients) client.Service();
-            // Real sockets: the service answers on its own thread.
-            Thread.Sleep(1);
-        }
     }
 }

@@ -1,6 +1,6 @@
 using Velkor.Net;
 
-namespace Velkor.Server;
+namespace Velkor.Hosting;
 
 /// <summary>
 /// Owns a <see cref="NetServer"/> on a dedicated thread that polls it at a steady rate, resting

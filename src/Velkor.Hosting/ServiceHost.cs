@@ -7,10 +7,11 @@ using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Velkor.Net;
 
-namespace Velkor.Server;
+namespace Velkor.Hosting;
 
 /// <summary>
 /// The Velkor service: the networking server on a UDP port, polled on its own thread, and the
@@ -26,6 +27,7 @@ public sealed class ServiceHost : IDisposable
     private ServicePollThread? _service;
     private WebApplication? _web;
     private bool _started;
+    private bool _serving;
     private bool _disposed;
 
     /// <param name="log">Receives one line per event; it may be called from several threads.</param>
@@ -47,7 +49,10 @@ public sealed class ServiceHost : IDisposable
     /// <summary>Where clients fetch the configuration document, e.g. http://127.0.0.1:27016/config.</summary>
     public string ConfigUrl => $"http://{HostText(_options.BindAddress)}:{HttpPort}/config";
 
-    /// <summary>Binds both ports and starts serving; a port already taken fails the start and leaves nothing running.</summary>
+    /// <summary>
+    /// Binds both ports and starts serving. A port that cannot be bound fails the start with a
+    /// <see cref="ServiceStartException"/> and leaves nothing running.
+    /// </summary>
     public async Task StartAsync(CancellationToken cancellationToken = default)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
@@ -63,6 +68,7 @@ public sealed class ServiceHost : IDisposable
             Dispose();
             throw;
         }
+        _serving = true;
         _log($"Service started: udp {UdpPort}, configuration at {ConfigUrl} from {ConfigFile.Path}.");
     }
 
@@ -77,12 +83,23 @@ public sealed class ServiceHost : IDisposable
             _web.DisposeAsync().AsTask().GetAwaiter().GetResult();
         }
         _service?.Dispose();
-        if (_started) _log("Service stopped.");
+        if (_serving) _log("Service stopped.");
     }
 
     private void StartNetworking()
     {
-        var transport = new UdpServerTransport(_options.UdpPort, _options.Udp, _options.BindAddress);
+        var address = _options.BindAddress;
+        if (address.AddressFamily != AddressFamily.InterNetwork)
+            throw new ServiceStartException($"the networking service listens on an IPv4 address, not {address}");
+        UdpServerTransport transport;
+        try
+        {
+            transport = new UdpServerTransport(_options.UdpPort, _options.Udp, address);
+        }
+        catch (InvalidOperationException e)
+        {
+            throw new ServiceStartException($"cannot open UDP port {_options.UdpPort} on {address}: {Reason(e)}", e);
+        }
         UdpPort = transport.Port;
         var server = new NetServer(transport, new WallClock(), _options.Server, new DelegateNetLog(_log));
         _service = new ServicePollThread(server, _options.PollInterval, _log);
@@ -93,11 +110,29 @@ public sealed class ServiceHost : IDisposable
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
         builder.Logging.ClearProviders();
         builder.Logging.AddProvider(new LineLoggerProvider(_log));
+        // The host's own start and stop failures reach the caller as exceptions; logged too, they would say it twice.
+        builder.Logging.AddFilter("Microsoft.Extensions.Hosting", LogLevel.None);
+        builder.Services.AddSingleton<IHostLifetime, NoSignalLifetime>();
         builder.WebHost.ConfigureKestrel(kestrel => kestrel.Listen(_options.BindAddress, _options.HttpPort));
         _web = builder.Build();
         _web.MapGet("/config", () => Results.Text(ConfigFile.Read().Serialize(), "application/json"));
-        await _web.StartAsync(cancellationToken);
+        try
+        {
+            await _web.StartAsync(cancellationToken);
+        }
+        catch (Exception e) when (e is IOException or InvalidOperationException or SocketException)
+        {
+            throw new ServiceStartException($"cannot open TCP port {_options.HttpPort} on {_options.BindAddress} for the configuration over HTTP: {Reason(e)}", e);
+        }
         HttpPort = BoundPort(_web);
+    }
+
+    /// <summary>What the system said about the socket, else a hint at the usual causes.</summary>
+    private static string Reason(Exception e)
+    {
+        for (var inner = e; inner is not null; inner = inner.InnerException)
+            if (inner is SocketException socket) return socket.Message;
+        return "is the port free, and the address one of this machine's?";
     }
 
     private static int BoundPort(WebApplication web)

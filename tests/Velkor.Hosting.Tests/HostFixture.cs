@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Net;
 
-namespace Velkor.Server.Tests;
+namespace Velkor.Hosting.Tests;
 
 /// <summary>A service host on ephemeral ports with its own configuration file in a scratch folder.</summary>
 internal sealed class HostFixture : IDisposable

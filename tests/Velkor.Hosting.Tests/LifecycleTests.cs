@@ -1,12 +1,14 @@
-using System.Diagnostics;
+using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Sockets;
 using Velkor.Net;
 
-namespace Velkor.Server.Tests;
+namespace Velkor.Hosting.Tests;
 
 public class LifecycleTests
 {
+    private static readonly TimeSpan Deadline = TimeSpan.FromSeconds(20);
+
     [Fact]
     public async Task Dispose_frees_both_ports_for_a_new_host()
     {
@@ -35,14 +37,34 @@ public class LifecycleTests
         var running = await fixture.StartAsync();
         var (freeUdp, freeTcp) = (FreeUdpPort(), FreeTcpPort());
 
-        using (var clash = new ServiceHost(fixture.Options(freeUdp, running.HttpPort), fixture.Log.Enqueue))
-            await Assert.ThrowsAnyAsync<IOException>(() => clash.StartAsync());
-        using (var clash = new ServiceHost(fixture.Options(running.UdpPort, freeTcp), fixture.Log.Enqueue))
-            await Assert.ThrowsAsync<InvalidOperationException>(() => clash.StartAsync());
+        var log = new ConcurrentQueue<string>();
+        using (var clash = new ServiceHost(fixture.Options(freeUdp, running.HttpPort), log.Enqueue))
+        {
+            var refused = await Assert.ThrowsAsync<ServiceStartException>(() => clash.StartAsync());
+            Assert.StartsWith($"cannot open TCP port {running.HttpPort} on 127.0.0.1 for the configuration over HTTP: ", refused.Message);
+        }
+        using (var clash = new ServiceHost(fixture.Options(running.UdpPort, freeTcp), log.Enqueue))
+        {
+            var refused = await Assert.ThrowsAsync<ServiceStartException>(() => clash.StartAsync());
+            Assert.StartsWith($"cannot open UDP port {running.UdpPort} on 127.0.0.1", refused.Message);
+        }
+        // The exception is the whole report: no trace of the web host's failure, no claim that a service stopped.
+        Assert.Empty(log);
 
         using var reuse = new ServiceHost(fixture.Options(freeUdp, freeTcp), fixture.Log.Enqueue);
         await reuse.StartAsync();
         Assert.Equal((freeUdp, freeTcp), (reuse.UdpPort, reuse.HttpPort));
+    }
+
+    [Fact]
+    public async Task An_ipv6_address_fails_the_start_with_the_reason()
+    {
+        using var fixture = new HostFixture();
+        using var host = new ServiceHost(fixture.Options() with { BindAddress = IPAddress.IPv6Loopback }, fixture.Log.Enqueue);
+
+        var refused = await Assert.ThrowsAsync<ServiceStartException>(() => host.StartAsync());
+
+        Assert.Equal("the networking service listens on an IPv4 address, not ::1", refused.Message);
     }
 
     [Fact]
@@ -52,23 +74,12 @@ public class LifecycleTests
         var host = await fixture.StartAsync();
         using var client = new NetClient(new UdpClientTransport(), new WallClock(), new ClientSettings { Endpoint = $"127.0.0.1:{host.UdpPort}" });
         client.Connect("eu");
-        PumpUntil(client, () => client.IsConnectedAndReady);
+        ClientPump.Until(() => client.IsConnectedAndReady, Deadline, client);
 
         host.Dispose();
 
-        PumpUntil(client, () => client.State == ClientState.Disconnected);
+        ClientPump.Until(() => client.State == ClientState.Disconnected, Deadline, client);
         Assert.Equal(DisconnectCause.ServerShutdown, client.LastDisconnectCause);
-    }
-
-    private static void PumpUntil(NetClient client, Func<bool> condition)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(20), "Timed out waiting on the service.");
-            client.Service();
-            Thread.Sleep(1);
-        }
     }
 
     private static int FreeUdpPort()

@@ -1,6 +1,6 @@
 using Velkor.RemoteConfig;
 
-namespace Velkor.Server.Tests;
+namespace Velkor.Hosting.Tests;
 
 public class ConfigEndpointTests
 {

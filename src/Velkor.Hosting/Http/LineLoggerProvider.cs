@@ -1,6 +1,6 @@
 using Microsoft.Extensions.Logging;
 
-namespace Velkor.Server;
+namespace Velkor.Hosting;
 
 /// <summary>Sends the web host's warnings and errors to the service's line log, so there is one log for everything.</summary>
 internal sealed class LineLoggerProvider(Action<string> log) : ILoggerProvider

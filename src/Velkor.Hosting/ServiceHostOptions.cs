@@ -1,7 +1,7 @@
 using System.Net;
 using Velkor.Net;
 
-namespace Velkor.Server;
+namespace Velkor.Hosting;
 
 /// <summary>Where the service listens and what it serves.</summary>
 public sealed record ServiceHostOptions
@@ -21,7 +21,7 @@ public sealed record ServiceHostOptions
     /// <summary>TCP port of the configuration endpoint; 0 asks for an ephemeral one.</summary>
     public int HttpPort { get; init; } = DefaultHttpPort;
 
-    /// <summary>Address the configuration endpoint binds to; loopback unless an operator opens it up.</summary>
+    /// <summary>The IPv4 address both ports bind to; loopback unless an operator opens the service to other machines.</summary>
     public IPAddress BindAddress { get; init; } = IPAddress.Loopback;
 
     public string ConfigPath { get; init; } = DefaultConfigPath;

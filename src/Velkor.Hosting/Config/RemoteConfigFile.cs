@@ -1,6 +1,6 @@
 using Velkor.RemoteConfig;
 
-namespace Velkor.Server;
+namespace Velkor.Hosting;
 
 /// <summary>
 /// The configuration document kept in a JSON file that an operator may edit while the service
