@@ -246,9 +246,17 @@ public sealed class ModeVoteManager : NetCallbacksBehaviour
 
     public override void OnPropertiesWriteRefused(PropertyWriteRefusal refusal)
     {
-        // Another vote changed the counter first: count again from its new value while the window is open.
         if (!refusal.IsRoom || _pendingVote is not { } mode || _voteCountdownOver) return;
-        if (refusal.Properties.ContainsKey(VoteTally.CounterKey(mode))) SendVoteIncrement(mode);
+        if (!refusal.Properties.ContainsKey(VoteTally.CounterKey(mode))) return;
+        // Another vote changed the counter first: count again from its new value while the window is open.
+        if (refusal.Code == ErrorCode.ExpectedValuesMismatch)
+        {
+            SendVoteIncrement(mode);
+            return;
+        }
+        // Any other refusal would come back the same on every resend.
+        _pendingVote = null;
+        Log.Warning($"[ModeVoteManager] Vote for {mode} refused ({refusal.Code}): {refusal.Message}; not counted.");
     }
 
     public override void OnMasterClientSwitched(Player newMaster)
