@@ -268,7 +268,22 @@ public sealed class MatchmakingManager : NetCallbacksBehaviour
 
     public override void OnLeftRoom() => CancelSearching();
 
-    public override void OnDisconnected(DisconnectCause cause)
+    public override void OnDisconnected(DisconnectCause cause) => EndSearch();
+
+    /// <summary>
+    /// Back on the Play panel after a vote whose room is gone. The vote had switched this object
+    /// off, which stopped its routines, so it heard neither the leave nor the disconnect: no
+    /// search, and Play usable as soon as the client is in the lobby.
+    /// </summary>
+    internal void ReturnFromVote()
+    {
+        _timerCoroutine = null;
+        _voteCoroutine = null;
+        EndSearch();
+        _ui?.SetInteractable(Client is { IsConnectedAndReady: true, State: ClientState.JoinedLobby });
+    }
+
+    private void EndSearch()
     {
         StopSearchTimer();
         _isSearching = false;
