@@ -12,7 +12,8 @@ namespace Velkor;
 /// Quick matchmaking from the main menu: Play picks a numbered public room, joins or creates it
 /// in one request and retries after a failure when the lobby's list allows; while this client is
 /// master it keeps the room's openness in step with its player count and decides when the mode
-/// vote begins ("VTE_S" and "VTE_T"). The vote deactivates this object, which ends all of it.
+/// vote begins ("VTE_S" and "VTE_T"). The vote deactivates this object, which ends all of it,
+/// and brings it back when the room is lost under the vote.
 /// </summary>
 public sealed class MatchmakingManager : NetCallbacksBehaviour
 {

@@ -16,6 +16,8 @@ namespace Velkor;
 /// "Vote_{mode}" counters by check-and-set increments. At the end of the window the master picks
 /// the leading mode (ties broken by a generator seeded from the vote start) and publishes it as
 /// "SelectedMode"; every client then announces it and asks for the networked load of its arena.
+/// A client that loses its room meanwhile (it leaves, or is dropped) closes the page and hands
+/// the Play panel back to matchmaking.
 /// </summary>
 public sealed class ModeVoteManager : NetCallbacksBehaviour
 {
