@@ -111,6 +111,18 @@ internal sealed class ChildProcess : IDisposable
         }
     }
 
+    /// <summary>Stops the process where it stands, as a machine that hangs would (SIGSTOP); <see cref="Resume"/> lets it go on.</summary>
+    public void Suspend() => Signal("-STOP");
+
+    public void Resume() => Signal("-CONT");
+
+    private void Signal(string signal)
+    {
+        using var kill = Process.Start("kill", [signal, _process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+        kill.WaitForExit();
+        Assert.True(kill.ExitCode == 0, $"kill {signal} {Name} failed.");
+    }
+
     /// <summary>Everything the process wrote, for a failed test's report.</summary>
     public string Transcript()
     {

@@ -48,6 +48,10 @@ internal sealed class TestClientProcess : IDisposable
 
     public void Kill() => _process.Kill();
 
+    public void Suspend() => _process.Suspend();
+
+    public void Resume() => _process.Resume();
+
     public string Transcript() => _process.Transcript();
 
     public void Dispose() => _process.Dispose();

@@ -17,6 +17,7 @@ public sealed record Milestone(string Event)
     public const string VoteCast = "vote_cast";
     public const string ModeSelected = "mode_selected";
     public const string ArenaLoaded = "arena_loaded";
+    public const string PlayReady = "play_ready";
     public const string Warning = "warning";
     public const string Error = "error";
     public const string TimedOut = "timeout";

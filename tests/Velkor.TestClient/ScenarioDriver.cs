@@ -21,6 +21,8 @@ public sealed class ScenarioDriver : Behaviour
     private bool _limitsLoaded;
     private bool _playPressed;
     private bool _voteCast;
+    private bool _votePageSeen;
+    private bool _playReadyReported;
 
     /// <summary>Sets the scenario; called once, right after the component is added.</summary>
     public void Follow(ClientOptions options, MilestoneObserver observer, MilestoneWriter report)
@@ -56,6 +58,21 @@ public sealed class ScenarioDriver : Behaviour
             TryPressPlay();
         if (_vote is { } mode && !_voteCast && _observer is { VoteStarted: true })
             TryVote(mode);
+        if (!_playReadyReported) WatchForPlayAfterVote();
+    }
+
+    private void WatchForPlayAfterVote()
+    {
+        var page = World.FindFirst<ModeVoteManager>()?.votePage;
+        if (page is null) return;
+        if (page.Owner.ActiveSelf)
+        {
+            _votePageSeen = true;
+            return;
+        }
+        if (!_votePageSeen || World.FindFirst<MatchmakingUIManager>()?.playButton is not { Interactable: true }) return;
+        _playReadyReported = true;
+        _report?.Write(new Milestone(Milestone.PlayReady));
     }
 
     private void TryPressPlay()

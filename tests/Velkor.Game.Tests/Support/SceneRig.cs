@@ -11,6 +11,7 @@ namespace Velkor.Game.Tests.Core;
 /// A headless world whose first scene holds only the relay and the scene controller (with the
 /// game's scene modes and loading screens unless told otherwise), the game's arenas, and, when
 /// asked, a loopback server with this world's client and a bare second client on one clock.
+/// Each arena holds a probe that notes the current mode when the arena's objects are created.
 /// Counts the controller's static events and checks on disposal that every static handler is
 /// gone and nothing is left registered.
 /// </summary>
@@ -46,9 +47,9 @@ internal sealed class SceneRig : IDisposable
         _sceneModes = sceneModes ?? GameSceneModes.Create;
 
         World.Scenes.Register(GameScenes.MainMenu, BuildMenu);
-        World.Scenes.Register(GameScenes.Mayhem, ArenaScenes.BuildMayhem);
-        World.Scenes.Register(GameScenes.FaceToFace, ArenaScenes.BuildFaceToFace);
-        World.Scenes.Register(GameScenes.ColorDash, ArenaScenes.BuildColorDash);
+        World.Scenes.Register(GameScenes.Mayhem, WithProbe(GameScenes.Mayhem, ArenaScenes.BuildMayhem));
+        World.Scenes.Register(GameScenes.FaceToFace, WithProbe(GameScenes.FaceToFace, ArenaScenes.BuildFaceToFace));
+        World.Scenes.Register(GameScenes.ColorDash, WithProbe(GameScenes.ColorDash, ArenaScenes.BuildColorDash));
         World.SceneLoaded += OnSceneLoaded;
         SceneController.SceneLoadStarted += OnStarted;
         SceneController.SceneLoadComplete += OnComplete;
@@ -83,6 +84,9 @@ internal sealed class SceneRig : IDisposable
     public List<(double At, string Scene)> Loads { get; } = [];
 
     public List<double> CompletedAt { get; } = [];
+
+    /// <summary>Every arena built, with the mode that was current when its objects were created.</summary>
+    public List<(string Scene, GameMode Mode)> ModesAtCreation { get; } = [];
 
     public void Start() => World.Start(GameScenes.MainMenu, typeof(SceneController).Assembly);
 
@@ -161,6 +165,7 @@ internal sealed class SceneRig : IDisposable
         SceneController.SceneLoadComplete -= OnComplete;
         GameModeManager.OnModeChanged -= OnModeChanged;
         World.Dispose();
+        if (Client is not null) Assert.Empty(LoopbackRig.AttachedHandlers(Client));
         GameModeManager.Shutdown();
         foreach (var client in _bareClients) client.Dispose();
         Client?.Dispose();
@@ -182,6 +187,12 @@ internal sealed class SceneRig : IDisposable
         foreach (var mode in _screens)
             controller.loadingScreens.Add(new SceneController.LoadingScreenData { modeType = mode, sceneInstance = LoadingScreens.Build(obj.Transform, mode) });
     }
+
+    private Action<World> WithProbe(string scene, Action<World> build) => world =>
+    {
+        build(world);
+        world.CreateObject(nameof(ModeProbe)).AddComponent<ModeProbe>().Report = mode => ModesAtCreation.Add((scene, mode));
+    };
 
     private NetClient NewClient() => new(_network!.CreateClient(), _netClock, new ClientSettings { Endpoint = "server" });
 
@@ -205,4 +216,12 @@ internal sealed class SceneRig : IDisposable
 
     private static Delegate[] HandlersOf(Type owner, string eventName) =>
         (owner.GetField(eventName, BindingFlags.Static | BindingFlags.NonPublic)?.GetValue(null) as Delegate)?.GetInvocationList() ?? [];
+}
+
+/// <summary>Reads the current mode at its creation, as an arena's mode-specific objects do.</summary>
+internal sealed class ModeProbe : Behaviour
+{
+    public Action<GameMode>? Report;
+
+    protected override void OnCreate() => Report?.Invoke(GameModeManager.CurrentSceneMode?.modeType ?? GameMode.None);
 }

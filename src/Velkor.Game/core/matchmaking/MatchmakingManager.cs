@@ -12,7 +12,8 @@ namespace Velkor;
 /// Quick matchmaking from the main menu: Play picks a numbered public room, joins or creates it
 /// in one request and retries after a failure when the lobby's list allows; while this client is
 /// master it keeps the room's openness in step with its player count and decides when the mode
-/// vote begins ("VTE_S" and "VTE_T"). The vote deactivates this object, which ends all of it.
+/// vote begins ("VTE_S" and "VTE_T"). The vote deactivates this object, which ends all of it,
+/// and brings it back when the room is lost under the vote.
 /// </summary>
 public sealed class MatchmakingManager : NetCallbacksBehaviour
 {
@@ -268,7 +269,22 @@ public sealed class MatchmakingManager : NetCallbacksBehaviour
 
     public override void OnLeftRoom() => CancelSearching();
 
-    public override void OnDisconnected(DisconnectCause cause)
+    public override void OnDisconnected(DisconnectCause cause) => EndSearch();
+
+    /// <summary>
+    /// Back on the Play panel after a vote whose room is gone. The vote had switched this object
+    /// off, which stopped its routines, so it heard neither the leave nor the disconnect: no
+    /// search, and Play usable as soon as the client is in the lobby.
+    /// </summary>
+    internal void ReturnFromVote()
+    {
+        _timerCoroutine = null;
+        _voteCoroutine = null;
+        EndSearch();
+        _ui?.SetInteractable(Client is { IsConnectedAndReady: true, State: ClientState.JoinedLobby });
+    }
+
+    private void EndSearch()
     {
         StopSearchTimer();
         _isSearching = false;

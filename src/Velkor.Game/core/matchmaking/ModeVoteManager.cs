@@ -16,6 +16,8 @@ namespace Velkor;
 /// "Vote_{mode}" counters by check-and-set increments. At the end of the window the master picks
 /// the leading mode (ties broken by a generator seeded from the vote start) and publishes it as
 /// "SelectedMode"; every client then announces it and asks for the networked load of its arena.
+/// A client that loses its room meanwhile (it leaves, or is dropped) closes the page and hands
+/// the Play panel back to matchmaking.
 /// </summary>
 public sealed class ModeVoteManager : NetCallbacksBehaviour
 {
@@ -49,10 +51,13 @@ public sealed class ModeVoteManager : NetCallbacksBehaviour
     private List<GameMode> _cachedTopModes = [];
     private int _cachedBestVotes;
     private Routine? _voteRoutine;
+    private Routine? _postVoteRoutine;
+    private bool _voteShown;
     private bool _hasVoted;
     private bool _voteCountdownOver;
     private bool _postVoteCountdownOver;
     private GameMode? _pendingVote;
+    private List<Color> _restingGradients = [];
 
     private NetClient? Client => Session.Client;
 
@@ -61,6 +66,7 @@ public sealed class ModeVoteManager : NetCallbacksBehaviour
     protected override void OnCreate()
     {
         DisableVotePage();
+        _restingGradients = gameModes.ConvertAll(entry => entry.voteWinGradient.IsAlive() ? entry.voteWinGradient.Color : Color.White);
         foreach (var entry in gameModes)
         {
             var mode = entry.modeType;
@@ -114,6 +120,7 @@ public sealed class ModeVoteManager : NetCallbacksBehaviour
         if (Client is { InRoom: true, IsMasterClient: true } client) client.SetRoomFlags(isOpen: false);
         if (numberOfPlayersText.IsAlive()) numberOfPlayersText.Text = $"{CurrentRoom?.PlayerCount ?? 0} Players";
         EnableVotePage();
+        _voteShown = true;
         StopRoutine(_voteRoutine);
         _voteRoutine = StartRoutine(VoteCountdown(startTime));
         if (_voteRoutine is { IsRunning: false }) _voteRoutine = null;
@@ -221,7 +228,8 @@ public sealed class ModeVoteManager : NetCallbacksBehaviour
             _voteRoutine = null;
             _voteCountdownOver = true;
             HighlightWinner(selected);
-            StartRoutine(PostVoteCountdown(selected));
+            StopRoutine(_postVoteRoutine);
+            _postVoteRoutine = StartRoutine(PostVoteCountdown(selected));
         }
         UpdateVoteCountersUI();
     }
@@ -246,9 +254,60 @@ public sealed class ModeVoteManager : NetCallbacksBehaviour
 
     public override void OnPropertiesWriteRefused(PropertyWriteRefusal refusal)
     {
-        // Another vote changed the counter first: count again from its new value while the window is open.
         if (!refusal.IsRoom || _pendingVote is not { } mode || _voteCountdownOver) return;
-        if (refusal.Properties.ContainsKey(VoteTally.CounterKey(mode))) SendVoteIncrement(mode);
+        if (!refusal.Properties.ContainsKey(VoteTally.CounterKey(mode))) return;
+        // Another vote changed the counter first: count again from its new value while the window is open.
+        if (refusal.Code == ErrorCode.ExpectedValuesMismatch)
+        {
+            SendVoteIncrement(mode);
+            return;
+        }
+        // Any other refusal would come back the same on every resend.
+        _pendingVote = null;
+        Log.Warning($"[ModeVoteManager] Vote for {mode} refused ({refusal.Code}): {refusal.Message}; not counted.");
+    }
+
+    public override void OnLeftRoom() => CloseVote();
+
+    public override void OnDisconnected(DisconnectCause cause) => CloseVote();
+
+    /// <summary>
+    /// The room is gone under the vote: nothing of it can be counted or loaded any more, so the
+    /// page closes and matchmaking, switched off when the vote began, takes over again.
+    /// </summary>
+    private void CloseVote()
+    {
+        if (!_voteShown) return;
+        _voteShown = false;
+        StopRoutine(_voteRoutine);
+        StopRoutine(_postVoteRoutine);
+        _voteRoutine = null;
+        _postVoteRoutine = null;
+        _cachedTopModes = [];
+        _cachedBestVotes = 0;
+        _hasVoted = false;
+        _voteCountdownOver = false;
+        _postVoteCountdownOver = false;
+        _pendingVote = null;
+        ResetPage();
+        DisableVotePage();
+        if (!matchmakingManager.IsAlive()) return;
+        matchmakingManager.Owner.SetActive(true);
+        matchmakingManager.ReturnFromVote();
+    }
+
+    /// <summary>The page as it was before any vote, for the next room's vote.</summary>
+    private void ResetPage()
+    {
+        for (var i = 0; i < gameModes.Count; i++)
+        {
+            var entry = gameModes[i];
+            if (entry.voteButton.IsAlive()) entry.voteButton.Interactable = true;
+            if (entry.voteInfoText.IsAlive()) entry.voteInfoText.Text = "0";
+            if (entry.voteGO.IsAlive()) entry.voteGO.Owner.SetActive(false);
+            if (entry.voteWinBorder.IsAlive()) entry.voteWinBorder.Owner.SetActive(false);
+            if (entry.voteWinGradient.IsAlive()) entry.voteWinGradient.Color = _restingGradients[i];
+        }
     }
 
     public override void OnMasterClientSwitched(Player newMaster)

@@ -35,6 +35,7 @@ public sealed partial class SceneController : Behaviour
     private CanvasGroup? _currentCg;
     private Routine? _screenRoutine;
     private PhotonEventRelay? _relay;
+    private NetClient? _followedClient;
     private bool _followsSceneLoads;
 
     public List<SceneMode?> sceneModes = [];
@@ -90,6 +91,11 @@ public sealed partial class SceneController : Behaviour
 
     protected override void OnEnable()
     {
+        if (Session.Client is { } client)
+        {
+            _followedClient = client;
+            client.SceneLoadRequested += OnRoomSceneRequested;
+        }
         var relay = PhotonEventRelay.Instance;
         if (!relay.IsAlive()) return;
         _relay = relay;
@@ -100,6 +106,8 @@ public sealed partial class SceneController : Behaviour
 
     protected override void OnDisable()
     {
+        if (_followedClient is { } client) client.SceneLoadRequested -= OnRoomSceneRequested;
+        _followedClient = null;
         if (_relay is not { } relay) return;
         relay.ConnectedToMaster -= OnConnectedToMaster;
         relay.Disconnected -= OnDisconnected;
@@ -189,11 +197,23 @@ public sealed partial class SceneController : Behaviour
         return true;
     }
 
+    // A client may receive the master's synchronised load before its own networked load request
+    // announced the mode. The room's load is built at the end of this frame, so announcing the
+    // requested scene's mode now makes it current before the arena's objects are created.
+    private void OnRoomSceneRequested(string sceneName)
+    {
+        if (World.Scenes.Contains(sceneName)) AnnounceModeOf(sceneName);
+    }
+
     private void OnSceneLoaded(string sceneName)
     {
         _isSceneLoaded = true;
-        // A client may receive the master's synchronised load before its own networked load
-        // request announced the mode: the loaded scene then tells which mode is current.
+        // A scene that came by any other way still tells which mode is current.
+        AnnounceModeOf(sceneName);
+    }
+
+    private void AnnounceModeOf(string sceneName)
+    {
         foreach (var sceneMode in _sceneModeMap.Values)
         {
             if (sceneMode.sceneName != sceneName) continue;

@@ -5,7 +5,7 @@ public sealed class CurrencyService : ICurrencyService
     public const int MaxCurrencyBalance = 99999;
 
     private static CurrencyService? _instance;
-    private readonly StoredBalance _balance = new(SaveKey, MaxCurrencyBalance);
+    private readonly StoredBalance _balance = new(SaveKey, MaxCurrencyBalance, nameof(OnCurrencyBalanceChanged));
 
     private CurrencyService() { }
 
@@ -13,28 +13,17 @@ public sealed class CurrencyService : ICurrencyService
 
     public int Balance => _balance.Value;
 
-    public event Action<int> OnCurrencyBalanceChanged = delegate { };
-
-    public void Add(int amount)
+    public event Action<int> OnCurrencyBalanceChanged
     {
-        if (_balance.TryAdd(amount) is not { } balance) return;
-        OnCurrencyBalanceChanged(balance);
-        Save();
+        add => _balance.Changed += value;
+        remove => _balance.Changed -= value;
     }
 
-    public bool TrySpend(int amount)
-    {
-        if (_balance.TrySpend(amount) is not { } balance) return false;
-        OnCurrencyBalanceChanged(balance);
-        Save();
-        return true;
-    }
+    public void Add(int amount) => _balance.Add(amount);
 
-    public void Load()
-    {
-        _balance.Load();
-        OnCurrencyBalanceChanged(_balance.Value);
-    }
+    public bool TrySpend(int amount) => _balance.TrySpend(amount);
+
+    public void Load() => _balance.Load();
 
     public void Save() => _balance.Save();
 
@@ -66,7 +55,7 @@ public sealed class CurrencyService : ICurrencyService
         public const int MaxTrophiesBalance = 99;
 
         private static TrophyService? _instance;
-        private readonly StoredBalance _balance = new(SaveKey, MaxTrophiesBalance);
+        private readonly StoredBalance _balance = new(SaveKey, MaxTrophiesBalance, nameof(OnTrophyBalanceChanged));
 
         private TrophyService() { }
 
@@ -74,28 +63,17 @@ public sealed class CurrencyService : ICurrencyService
 
         public int Balance => _balance.Value;
 
-        public event Action<int> OnTrophyBalanceChanged = delegate { };
-
-        public void Add(int amount)
+        public event Action<int> OnTrophyBalanceChanged
         {
-            if (_balance.TryAdd(amount) is not { } balance) return;
-            OnTrophyBalanceChanged(balance);
-            Save();
+            add => _balance.Changed += value;
+            remove => _balance.Changed -= value;
         }
 
-        public bool TrySpend(int amount)
-        {
-            if (_balance.TrySpend(amount) is not { } balance) return false;
-            OnTrophyBalanceChanged(balance);
-            Save();
-            return true;
-        }
+        public void Add(int amount) => _balance.Add(amount);
 
-        public void Load()
-        {
-            _balance.Load();
-            OnTrophyBalanceChanged(_balance.Value);
-        }
+        public bool TrySpend(int amount) => _balance.TrySpend(amount);
+
+        public void Load() => _balance.Load();
 
         public void Save() => _balance.Save();
 

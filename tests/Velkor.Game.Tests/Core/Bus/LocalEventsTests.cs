@@ -5,10 +5,22 @@ namespace Velkor.Game.Tests.Core;
 public sealed class LocalEventsTests
 {
     [Fact]
-    public void Raising_with_no_subscriber_does_nothing()
+    public void Raising_with_no_subscriber_left_does_nothing()
     {
+        var calls = 0;
+        Action roundOver = () => calls++;
+        Action<bool, Velkor.CinematicCamera.CinematicType> cinematic = (_, _) => calls++;
+        LocalEvents.RoundOver += roundOver;
+        LocalEvents.RoundOver -= roundOver;
+        LocalEvents.ToggleCinematicCamera += cinematic;
+        LocalEvents.ToggleCinematicCamera -= cinematic;
+        using var log = LogCapture.Start();
+
         LocalEvents.RaiseRoundOver();
         LocalEvents.RaiseToggleCinematicCamera(true, Velkor.CinematicCamera.CinematicType.RaceEnd);
+
+        Assert.Equal(0, calls);
+        Assert.Empty(log.Entries);
     }
 
     [Fact]

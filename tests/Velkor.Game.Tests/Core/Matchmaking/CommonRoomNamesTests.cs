@@ -11,20 +11,29 @@ public sealed class CommonRoomNamesTests
         return new RoomInfo(closed ? entry[..^1] : entry, false, 1, 20, !closed, new PropertyTable());
     }
 
+    // One lobby list per row: the room the next attempt goes to (the lowest open room, else the
+    // lowest free number, else the limit) and whether it may go now (some room is open, or fewer
+    // rooms are closed than the limit).
     [Theory]
-    [InlineData("", 10, "CommonRoom1")]
-    [InlineData("CommonRoom3 CommonRoom1!", 10, "CommonRoom3")]
-    [InlineData("CommonRoom1! CommonRoom2!", 10, "CommonRoom3")]
-    [InlineData("CommonRoom5 CommonRoom2 CommonRoom1!", 10, "CommonRoom2")]
-    [InlineData("CommonRoom1! CommonRoom2! CommonRoom3!", 3, "CommonRoom3")]
-    [InlineData("CommonRoom0 CommonRoom11 CommonRoomX Lobby1 CommonRoom", 10, "CommonRoom1")]
-    [InlineData("CommonRoom0! CommonRoom11! CommonRoomX! Lobby1!", 10, "CommonRoom1")]
-    [InlineData("CommonRoom1 CommonRoom2", 0, "CommonRoom0")]
-    public void The_choice_is_the_lowest_open_room_else_the_lowest_free_number_else_the_limit(string listed, int maxRooms, string expected)
+    [InlineData("", 10, "CommonRoom1", true)]
+    [InlineData("CommonRoom3 CommonRoom1!", 10, "CommonRoom3", true)]
+    [InlineData("CommonRoom1! CommonRoom2!", 10, "CommonRoom3", true)]
+    [InlineData("CommonRoom5 CommonRoom2 CommonRoom1!", 10, "CommonRoom2", true)]
+    [InlineData("CommonRoom1! CommonRoom2! CommonRoom3!", 3, "CommonRoom3", false)]
+    [InlineData("CommonRoom0 CommonRoom11 CommonRoomX Lobby1 CommonRoom", 10, "CommonRoom1", true)]
+    [InlineData("CommonRoom0! CommonRoom11! CommonRoomX! Lobby1!", 10, "CommonRoom1", true)]
+    [InlineData("CommonRoom1 CommonRoom2", 0, "CommonRoom0", true)]
+    [InlineData("A! B! C! D! E! F! G! H! I! J!", 10, "CommonRoom1", false)]
+    [InlineData("A! B! C! D! E! F! G! H! I!", 10, "CommonRoom1", true)]
+    [InlineData("A! B! C! D! E! F! G! H! I! J! K", 10, "CommonRoom1", true)]
+    [InlineData("CommonRoom1!", 1, "CommonRoom1", false)]
+    public void What_a_lobby_list_means_for_the_next_attempt(
+        string listed, int maxRooms, string expectedRoom, bool mayTryNow)
     {
-        var rooms = listed.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(Listed);
+        var rooms = listed.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(Listed).ToList();
 
-        Assert.Equal(expected, CommonRoomNames.Pick(rooms, maxRooms));
+        Assert.Equal(expectedRoom, CommonRoomNames.Pick(rooms, maxRooms));
+        Assert.Equal(mayTryNow, CommonRoomNames.CanEnterOrCreate(rooms, maxRooms));
     }
 
     [Theory]
@@ -36,17 +45,4 @@ public sealed class CommonRoomNamesTests
     [InlineData("commonroom4", -1)]
     public void A_room_number_is_the_decimal_ending_after_the_prefix(string name, int expected) =>
         Assert.Equal(expected, CommonRoomNames.NumberOf(name));
-
-    [Theory]
-    [InlineData("", 10, true)]
-    [InlineData("A! B! C! D! E! F! G! H! I! J!", 10, false)]
-    [InlineData("A! B! C! D! E! F! G! H! I!", 10, true)]
-    [InlineData("A! B! C! D! E! F! G! H! I! J! K", 10, true)]
-    [InlineData("CommonRoom1!", 1, false)]
-    public void Another_attempt_waits_for_an_open_room_or_fewer_closed_rooms_than_the_limit(string listed, int maxRooms, bool expected)
-    {
-        var rooms = listed.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(Listed);
-
-        Assert.Equal(expected, CommonRoomNames.CanEnterOrCreate(rooms, maxRooms));
-    }
 }

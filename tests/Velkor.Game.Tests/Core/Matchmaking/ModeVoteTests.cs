@@ -65,6 +65,38 @@ public sealed class ModeVoteTests : IDisposable
     }
 
     [Fact]
+    public void A_refusal_other_than_a_moved_counter_is_logged_once_and_not_resent()
+    {
+        // The server's bound of 256 keys per table: filled up, a new counter key is one too many.
+        const int keysPerTable = 256;
+        var master = _rig.BareInRoom("Master", RoomName);
+        var b = Join("B");
+        StartVote(master);
+        var filler = new PropertyTable();
+        for (var i = master.CurrentRoom!.CustomProperties.Count; i < keysPerTable; i++) filler[$"Filler{i}"] = i;
+        master.SetRoomProperties(filler);
+        _rig.Settle();
+        Assert.Equal(keysPerTable, b.Peer.Room.CustomProperties.Count);
+        var refusals = new List<short>();
+        Action<PropertyWriteRefusal> heard = r => refusals.Add(r.Code);
+        b.Peer.Client.PropertiesWriteRefused += heard;
+        using var log = LogCapture.Start();
+        try
+        {
+            Assert.True(b.Entry(GameMode.Mayhem).Button.Press());
+            _rig.Run(1);
+        }
+        finally
+        {
+            b.Peer.Client.PropertiesWriteRefused -= heard;
+        }
+
+        Assert.Equal([ErrorCode.TooManyProperties], refusals);
+        Assert.Equal(["[ModeVoteManager] Vote for Mayhem refused (-6): too many properties; not counted."], log.Warnings);
+        Assert.Equal(0, b.Count(GameMode.Mayhem));
+    }
+
+    [Fact]
     public void A_player_votes_once()
     {
         var a = Join("A");

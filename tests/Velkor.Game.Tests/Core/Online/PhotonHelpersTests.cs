@@ -1,3 +1,4 @@
+using Velkor.Engine.Logging;
 using Velkor.Net;
 using Velkor.Networking;
 
@@ -56,10 +57,19 @@ public sealed class PhotonHelpersTests
     }
 
     [Fact]
-    public void Without_an_installed_client_it_does_nothing()
+    public void Without_an_installed_client_it_leaves_every_client_alone()
     {
+        // A client ready on the master server, but no longer the process's.
+        using var rig = new RelayRig();
+        rig.ConnectGame();
+        Network.Uninstall();
         Assert.False(Network.IsInstalled);
+        using var log = LogCapture.Start();
 
         PhotonHelpers.SafeJoinLobby();
+
+        Assert.Equal(ClientState.ConnectedToMaster, rig.Client.State);
+        Assert.False(Network.IsInstalled);
+        Assert.Empty(log.Entries);
     }
 }

@@ -1,3 +1,4 @@
+using Velkor.Engine.Logging;
 using Velkor.Engine.Storage;
 
 namespace Velkor.Game.Tests.Core;
@@ -103,6 +104,51 @@ public sealed class WalletTests : IDisposable
 
         Assert.Equal(99, trophies.Balance);
         Assert.Empty(seen);
+    }
+
+    [Theory]
+    [InlineData("credit add", "PlayerCurrency", 750)]
+    [InlineData("credit spend", "PlayerCurrency", 300)]
+    [InlineData("trophy add", "PlayerTrophys", 8)]
+    public void A_throwing_listener_neither_loses_the_change_nor_silences_the_others(string change, string key, int expected)
+    {
+        var profile = Path.Combine(Path.GetTempPath(), $"velkor-wallet-{Guid.NewGuid():N}");
+        var path = Path.Combine(profile, "prefs.json");
+        try
+        {
+            LocalStore.Current = new JsonFileKeyValueStore(path);
+            LocalStore.Current.SetInt("PlayerCurrency", 500);
+            LocalStore.Current.SetInt("PlayerTrophys", 7);
+            LocalStore.Current.Save();
+            CurrencyService.ResetForTests();
+            var heard = new List<int>();
+            Action<int> broken = _ => throw new InvalidOperationException("listener broke");
+            CurrencyService.Instance.OnCurrencyBalanceChanged += broken;
+            CurrencyService.Instance.OnCurrencyBalanceChanged += heard.Add;
+            CurrencyService.TrophyService.Instance.OnTrophyBalanceChanged += broken;
+            CurrencyService.TrophyService.Instance.OnTrophyBalanceChanged += heard.Add;
+            using var log = LogCapture.Start();
+
+            switch (change)
+            {
+                case "credit add": CurrencyService.Instance.Add(250); break;
+                case "credit spend": Assert.True(CurrencyService.Instance.TrySpend(200)); break;
+                default: CurrencyService.TrophyService.Instance.Add(1); break;
+            }
+
+            Assert.Equal([expected], heard);
+            Assert.Single(log.Messages(LogLevel.Exception), m => m.Contains("BalanceChanged") && m.Contains("listener broke"));
+            // A restart: the store read back from its file by fresh services.
+            LocalStore.Current = new JsonFileKeyValueStore(path);
+            CurrencyService.ResetForTests();
+            CurrencyService.Instance.Load();
+            CurrencyService.TrophyService.Instance.Load();
+            Assert.Equal(expected, key == "PlayerCurrency" ? CurrencyService.Instance.Balance : CurrencyService.TrophyService.Instance.Balance);
+        }
+        finally
+        {
+            Directory.Delete(profile, recursive: true);
+        }
     }
 
     [Fact]
