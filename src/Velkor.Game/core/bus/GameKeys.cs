@@ -13,6 +13,7 @@ public static class GameKeys
         public const string GAME_ENDED_WITHOUT_WINNER = "GME_FAIL";
         public const string WINNING_PLAYER_NAME = "WIN_PLR_N";
         public const string WINNING_PLAYER_VEHICLE_NAME = "WIN_PLR_VCL_N";
+        public const string WINNING_PLAYER_ACTOR = "WIN_PLR_A";
         public const string FACETOFACE_TIMER_EXPIRED = "FTF_TMR_E";
         public const string MAYHEM_MODE_TRANSITION = "MHM_T";
         public const string FACETOFACE_MODE_TRANSITION = "FTF_T";

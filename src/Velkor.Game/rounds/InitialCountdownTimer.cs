@@ -1,0 +1,12 @@
+using Velkor.Engine;
+
+namespace Velkor;
+
+public sealed class InitialCountdownTimer : Behaviour
+{
+    public delegate void CountdownTimerHasExpired();
+
+    public static event CountdownTimerHasExpired? OnCountdownTimerHasExpired;
+
+    internal static void RaiseForTests() => OnCountdownTimerHasExpired?.Invoke();
+}
