@@ -112,7 +112,7 @@ public sealed class JsonFileKeyValueStoreTests : IDisposable
 
         store.SetInt("coins", 999);
         store.BeforeReplace = () => throw new IOException("disk unplugged");
-        using (var cap = LogCapture.Start())
+        using (var cap = LogCapture.ExpectErrors())
         {
             store.Save();
             Assert.Equal([$"Could not save key-value store {_path}: disk unplugged"], cap.Errors);

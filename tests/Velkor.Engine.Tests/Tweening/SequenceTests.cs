@@ -193,7 +193,7 @@ public sealed class SequenceTests
     public void AFailingCallbackKillsTheSequence()
     {
         using var t = new TweenTestWorld();
-        using var log = Logging.LogCapture.Start();
+        using var log = Logging.LogCapture.ExpectErrors();
         var sequence = Tween.Sequence(t.World)
             .AppendInterval(0.25f)
             .AppendCallback(() => throw new InvalidOperationException("callback failed"))
