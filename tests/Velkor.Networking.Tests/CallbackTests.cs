@@ -68,7 +68,7 @@ public sealed class CallbackTests
     public void A_throwing_handler_is_logged_with_its_object_name_and_the_others_still_run()
     {
         using var rig = new NetworkRig();
-        using var log = LogCapture.Start();
+        using var log = LogCapture.ExpectErrors();
         var a = rig.NewPeer("a");
         a.Add<Thrower>("bad");
         a.Add<Listener>("good");
@@ -76,7 +76,7 @@ public sealed class CallbackTests
         rig.Join(a);
 
         Assert.Contains("good:joined", a.Lines);
-        Assert.Contains(log.Entries, e => e.Level == LogLevel.Exception && e.Message == "InvalidOperationException in Thrower.OnJoinedRoom on 'bad': boom");
+        Assert.Equal(["InvalidOperationException in Thrower.OnJoinedRoom on 'bad': boom"], log.Messages(LogLevel.Exception));
     }
 
     [Fact]
