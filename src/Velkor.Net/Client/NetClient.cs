@@ -27,6 +27,7 @@ public sealed class NetClient : IDisposable
     private int _nextRequestId;
     private int _lastViewIndex;
     private NetReader? _spareReader;
+    private string _endpoint = "";
 
     public NetClient(IClientTransport transport, INetClock clock, ClientSettings? settings = null, INetLog? log = null)
     {
@@ -156,7 +157,8 @@ public sealed class NetClient : IDisposable
         // Whatever a previous connection left in the transport belongs to that connection.
         while (_transport.TryReceive(out _)) { }
         SetState(ClientState.ConnectingToNameServer);
-        _transport.Connect(_settings.EndpointFor(Region));
+        _endpoint = _settings.EndpointFor(Region);
+        _transport.Connect(_endpoint);
         return true;
     }
 
@@ -232,10 +234,14 @@ public sealed class NetClient : IDisposable
             },
             _ => DisconnectCause.DisconnectByServerReasonUnknown,
         };
-        FinishDisconnect(cause);
+        var why = transportEvent.Reason == TransportCloseReason.ConnectFailed && _requestedCause is null
+            ? $"cannot connect to {_endpoint}: {transportEvent.Detail ?? "no answer"}"
+            : null;
+        FinishDisconnect(cause, why);
     }
 
-    private void FinishDisconnect(DisconnectCause cause)
+    /// <param name="why">For a failure the player should hear of, what went wrong: the line is then a warning.</param>
+    private void FinishDisconnect(DisconnectCause cause, string? why = null)
     {
         if (State == ClientState.Disconnected) return;
         _linkUp = false;
@@ -251,7 +257,8 @@ public sealed class NetClient : IDisposable
             Raise(LeftRoom);
         }
         SetState(ClientState.Disconnected);
-        _log.Info($"Disconnected: {cause}.");
+        if (why is null) _log.Info($"Disconnected: {cause}.");
+        else _log.Warning($"Disconnected: {cause} ({why}).");
         Raise(Disconnected, cause);
     }
 
