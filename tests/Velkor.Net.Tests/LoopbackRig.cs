@@ -25,10 +25,10 @@ internal sealed class LoopbackRig : IDisposable
     public List<string> ServerLog { get; } = [];
     public double StepSeconds { get; set; } = 0.01;
 
-    public NetClient NewClient(string nickname = "", ClientSettings? settings = null, int? latencySteps = null)
+    public NetClient NewClient(string nickname = "", ClientSettings? settings = null, int? latencySteps = null, INetLog? log = null)
     {
         var transport = Network.CreateClient(latencySteps);
-        var client = new NetClient(transport, Clock, settings ?? new ClientSettings { Endpoint = Endpoint });
+        var client = new NetClient(transport, Clock, settings ?? new ClientSettings { Endpoint = Endpoint }, log);
         client.NickName = nickname;
         _transports[client] = transport;
         _clients.Add(client);

@@ -1,3 +1,4 @@
+using Velkor.Engine.Logging;
 using Velkor.Net;
 using Velkor.Networking.Tests.Support;
 
@@ -5,14 +6,19 @@ namespace Velkor.Networking.Tests;
 
 public sealed class EventTests
 {
-    private sealed class Receiver : NetworkBehaviour, IEventReceiver
+    private class Receiver : NetworkBehaviour, IEventReceiver
     {
         protected override void OnEnable() => Network.AddEventReceiver(this);
 
         protected override void OnDisable() => Network.RemoveEventReceiver(this);
 
-        public void OnEvent(NetEvent netEvent) =>
+        public virtual void OnEvent(NetEvent netEvent) =>
             Journal.Write(World, $"{Owner.Name}: {netEvent.Code} {string.Join("/", (object?[])netEvent.Content!)} from {netEvent.Sender}");
+    }
+
+    private sealed class ThrowingReceiver : Receiver
+    {
+        public override void OnEvent(NetEvent netEvent) => throw new InvalidOperationException("boom");
     }
 
     [Fact]
@@ -31,5 +37,22 @@ public sealed class EventTests
 
         Assert.Equal([$"r: 21 7/2.5 from {a.Actor}"], a.Lines);
         Assert.Equal([$"r1: 21 7/2.5 from {a.Actor}", $"r2: 21 7/2.5 from {a.Actor}"], b.Lines);
+    }
+
+    [Fact]
+    public void A_throwing_receiver_is_logged_with_its_object_name_and_the_later_ones_still_hear_the_event()
+    {
+        using var rig = new NetworkRig();
+        var a = rig.InRoom("a");
+        var b = rig.InRoom("b");
+        b.Add<ThrowingReceiver>("bad");
+        b.Add<Receiver>("good");
+        using var log = LogCapture.Start();
+
+        a.Session.RaiseEvent(3, new object?[] { 1 });
+        rig.Settle();
+
+        Assert.Equal([$"good: 3 1 from {a.Actor}"], b.Lines);
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Exception && e.Message == "InvalidOperationException in ThrowingReceiver.OnEvent on 'bad': boom");
     }
 }

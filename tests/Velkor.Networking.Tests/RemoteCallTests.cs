@@ -23,6 +23,12 @@ public sealed class RemoteCallTests
         public void Secret(int value) => Note($"Secret({value})");
     }
 
+    private sealed class Fragile : Behaviour
+    {
+        [RemoteCallable]
+        public void Hit(int amount, string by) => throw new InvalidOperationException("boom");
+    }
+
     private static void SetUp(Peer peer)
     {
         peer.World.Scenes.Register("Arena", world =>
@@ -95,5 +101,25 @@ public sealed class RemoteCallTests
         var late = rig.InRoom("late", "Arena");
 
         Assert.Equal(["Controller.Hit(1, scene)", "Robot.Hit(3, robot)"], late.Lines);
+    }
+
+    [Fact]
+    public void A_call_that_throws_in_one_behaviour_is_logged_and_still_runs_in_the_others()
+    {
+        using var rig = new NetworkRig(peer => peer.World.Templates.Register("Robot", root =>
+        {
+            root.AddComponent<NetworkView>();
+            root.AddComponent<Fragile>();
+            root.AddComponent<Target>();
+        }));
+        var a = rig.InRoom("a");
+        var robot = a.Session.Instantiate("Robot", default, System.Numerics.Quaternion.Identity)!;
+        rig.Settle();
+        using var log = LogCapture.Start();
+
+        robot.GetComponent<NetworkView>()!.Call("Hit", RemoteCallTarget.All, 4, "a");
+
+        Assert.Equal(["Robot.Hit(4, a)"], a.Lines);
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Exception && e.Message == "InvalidOperationException in Fragile.Hit on 'Robot': boom");
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Velkor.Net;
 
@@ -588,7 +589,8 @@ public sealed class NetClient : IDisposable
         var message = r.ReadString();
         r.EnsureEnd();
         if (State == ClientState.Joining) SetState(InLobby ? ClientState.JoinedLobby : ClientState.ConnectedToMaster);
-        Raise(creating ? CreateRoomFailed : JoinRoomFailed, code, message);
+        if (creating) Raise(CreateRoomFailed, code, message);
+        else Raise(JoinRoomFailed, code, message);
     }
 
     private void OnRoomJoined(NetReader r)
@@ -804,59 +806,35 @@ public sealed class NetClient : IDisposable
         Raise(StateChanged, previous, next);
     }
 
-    // A throwing handler must not leave the client half-way through a state change. Streams are
-    // raised many times a second, so these call the handler directly rather than through a closure.
-    private void Raise(Action? handler)
+    // Handler by handler: a throwing one must neither leave the client half-way through a state
+    // change nor keep the others from hearing. The event's name comes from the call site.
+    private void Raise(Action? handlers, [CallerArgumentExpression(nameof(handlers))] string name = "")
     {
-        if (Quitting || handler is null) return;
-        try
-        {
-            handler();
-        }
-        catch (Exception e)
-        {
-            HandlerFailed(e);
-        }
+        if (!Quitting) HandlerCalls.InvokeEach(handlers, 0, static (h, _) => h(), _log, name);
     }
 
-    private void Raise<T>(Action<T>? handler, T a)
+    private void Raise<T>(Action<T>? handlers, T a, [CallerArgumentExpression(nameof(handlers))] string name = "")
     {
-        if (Quitting || handler is null) return;
-        try
-        {
-            handler(a);
-        }
-        catch (Exception e)
-        {
-            HandlerFailed(e);
-        }
+        if (!Quitting) HandlerCalls.InvokeEach(handlers, a, static (h, a) => h(a), _log, name);
     }
 
-    private void Raise<T1, T2>(Action<T1, T2>? handler, T1 a, T2 b)
+    private void Raise<T1, T2>(Action<T1, T2>? handlers, T1 a, T2 b, [CallerArgumentExpression(nameof(handlers))] string name = "")
     {
-        if (Quitting || handler is null) return;
-        try
-        {
-            handler(a, b);
-        }
-        catch (Exception e)
-        {
-            HandlerFailed(e);
-        }
+        if (!Quitting) HandlerCalls.InvokeEach(handlers, (a, b), static (h, args) => h(args.a, args.b), _log, name);
     }
 
     private void RaiseStreamData(int viewId, int sender, double sentTime, ReadOnlySpan<byte> data)
     {
-        if (Quitting || StreamDataReceived is not { } handler) return;
-        try
-        {
-            handler(viewId, sender, sentTime, data);
-        }
-        catch (Exception e)
-        {
-            HandlerFailed(e);
-        }
+        if (!Quitting)
+            HandlerCalls.InvokeEach(StreamDataReceived, new StreamData(viewId, sender, sentTime, data),
+                static (h, s) => h(s.ViewId, s.Sender, s.SentTime, s.Data), _log, nameof(StreamDataReceived));
     }
 
-    private void HandlerFailed(Exception e) => _log.Warning($"A network callback threw: {e}");
+    private readonly ref struct StreamData(int viewId, int sender, double sentTime, ReadOnlySpan<byte> data)
+    {
+        public readonly int ViewId = viewId;
+        public readonly int Sender = sender;
+        public readonly double SentTime = sentTime;
+        public readonly ReadOnlySpan<byte> Data = data;
+    }
 }
