@@ -133,8 +133,8 @@ public abstract class UdpSuite : IDisposable
         a.DispatchPaused = true;
         // Enough traffic that the receive buffers are reused while the first messages wait.
         for (var i = 0; i < 200; i++) b.RaiseEvent(7, $"event-{i}-{new string('x', i)}", EventReceivers.Others, reliable: true);
-        var pumped = Stopwatch.StartNew();
-        Until(() => pumped.ElapsedMilliseconds > 300);
+        // Every event has arrived and waits; none may have been dispatched meanwhile.
+        Until(() => a.HeldMessageCount >= 200);
         Assert.Empty(heard);
 
         a.DispatchPaused = false;

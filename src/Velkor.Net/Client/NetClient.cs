@@ -122,6 +122,9 @@ public sealed class NetClient : IDisposable
     /// <summary>While set, received room traffic is held (in order) and dispatched once it is cleared; keep-alives go on.</summary>
     public bool DispatchPaused { get; set; }
 
+    /// <summary>How many received messages wait for dispatch (while it is paused, or behind one that did).</summary>
+    public int HeldMessageCount => _held.Count;
+
     public string NickName
     {
         get => LocalPlayer.NickName;
