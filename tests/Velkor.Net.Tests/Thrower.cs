@@ -19,8 +19,8 @@ internal static class Thrower
         client.PlayerEntered += _ => Boom();
         client.PlayerLeft += _ => Boom();
         client.MasterClientSwitched += _ => Boom();
-        client.RoomPropertiesUpdated += _ => Boom();
-        client.PlayerPropertiesUpdated += (_, _) => Boom();
+        client.RoomPropertiesUpdated += (_, _) => Boom();
+        client.PlayerPropertiesUpdated += (_, _, _) => Boom();
         client.PropertiesWriteRefused += _ => Boom();
         client.OperationRefused += (_, _) => Boom();
         client.EventReceived += _ => Boom();

@@ -13,7 +13,7 @@ public sealed class EventTests
         protected override void OnDisable() => Network.RemoveEventReceiver(this);
 
         public virtual void OnEvent(NetEvent netEvent) =>
-            Journal.Write(World, $"{Owner.Name}: {netEvent.Code} {string.Join("/", (object?[])netEvent.Content!)} from {netEvent.Sender}");
+            Journal.Write(World, $"{Owner.Name}: {netEvent.Code} {string.Join("/", (object?[])netEvent.Content!)} from {StampText.Of(netEvent.Sender)}");
     }
 
     private sealed class ThrowingReceiver : Receiver
@@ -22,7 +22,7 @@ public sealed class EventTests
     }
 
     [Fact]
-    public void Raised_events_reach_the_enabled_receivers_of_each_client_with_code_content_and_sender()
+    public void Raised_events_reach_the_enabled_receivers_of_each_client_with_code_content_and_the_servers_stamp()
     {
         using var rig = new NetworkRig();
         var a = rig.InRoom("a");
@@ -35,8 +35,11 @@ public sealed class EventTests
         a.Session.RaiseEvent(21, new object?[] { 7, 2.5f }, EventReceivers.All);
         rig.Settle();
 
-        Assert.Equal([$"r: 21 7/2.5 from {a.Actor}"], a.Lines);
-        Assert.Equal([$"r1: 21 7/2.5 from {a.Actor}", $"r2: 21 7/2.5 from {a.Actor}"], b.Lines);
+        b.Session.RaiseEvent(22, new object?[] { 1 }, EventReceivers.Others);
+        rig.Settle();
+
+        Assert.Equal([$"r: 21 7/2.5 from {a.Actor}*", $"r: 22 1 from {b.Actor}"], a.Lines);
+        Assert.Equal([$"r1: 21 7/2.5 from {a.Actor}*", $"r2: 21 7/2.5 from {a.Actor}*"], b.Lines);
     }
 
     [Fact]
@@ -52,7 +55,7 @@ public sealed class EventTests
         a.Session.RaiseEvent(3, new object?[] { 1 });
         rig.Settle();
 
-        Assert.Equal([$"good: 3 1 from {a.Actor}"], b.Lines);
+        Assert.Equal([$"good: 3 1 from {a.Actor}*"], b.Lines);
         Assert.Contains(log.Entries, e => e.Level == LogLevel.Exception && e.Message == "InvalidOperationException in ThrowingReceiver.OnEvent on 'bad': boom");
     }
 }

@@ -58,8 +58,13 @@ public sealed class NetClient : IDisposable
     public event Action<Player>? PlayerEntered;
     public event Action<Player>? PlayerLeft;
     public event Action<Player>? MasterClientSwitched;
-    public event Action<IReadOnlyPropertyTable>? RoomPropertiesUpdated;
-    public event Action<Player, IReadOnlyPropertyTable>? PlayerPropertiesUpdated;
+
+    /// <summary>A write to the room's properties arrived (this client's own included): the keys as written, and who wrote them.</summary>
+    public event Action<IReadOnlyPropertyTable, SenderStamp>? RoomPropertiesUpdated;
+
+    /// <summary>A write to a player's properties arrived: whose, the keys as written, and who wrote them.</summary>
+    public event Action<Player, IReadOnlyPropertyTable, SenderStamp>? PlayerPropertiesUpdated;
+
     public event Action<PropertyWriteRefusal>? PropertiesWriteRefused;
     public event Action<short, string>? OperationRefused;
     public event Action<NetEvent>? EventReceived;
@@ -112,6 +117,9 @@ public sealed class NetClient : IDisposable
     public bool IsMasterClient => CurrentRoom is { } room && room.MasterClientId == LocalPlayer.ActorNumber;
 
     public Player? MasterClient => CurrentRoom?.GetPlayer(CurrentRoom.MasterClientId);
+
+    /// <summary>This client as the sender of what it delivers to itself at once, before any server has seen it.</summary>
+    private SenderStamp LocalStamp => new(LocalPlayer.ActorNumber, IsMasterClient);
 
     /// <summary>Players of the current room other than the local one, by actor number.</summary>
     public IReadOnlyList<Player> OtherPlayers => CurrentRoom?.Players.Values.Where(p => !p.IsLocal).ToList() ?? [];
@@ -393,7 +401,7 @@ public sealed class NetClient : IDisposable
         var sentTime = ServerTime;
         Send(_messages.RemoteCall(viewId, method, target, sentTime, args));
         if (target is RemoteCallTarget.All or RemoteCallTarget.AllBuffered)
-            Raise(RemoteCallReceived, new RemoteCallMessage(viewId, method, args, LocalPlayer.ActorNumber, sentTime));
+            Raise(RemoteCallReceived, new RemoteCallMessage(viewId, method, args, LocalStamp, sentTime));
         return true;
     }
 
@@ -414,7 +422,7 @@ public sealed class NetClient : IDisposable
     {
         if (!InRoom) { Refuse("instantiate"); return null; }
         var viewId = sceneViewId ?? AllocateViewId();
-        var record = new InstantiationRecord(viewId, LocalPlayer.ActorNumber, template, position, rotation, data);
+        var record = new InstantiationRecord(viewId, LocalStamp, template, position, rotation, data);
         Send(_messages.Instantiate(viewId, template, position, rotation, data));
         Raise(InstantiationReceived, record);
         return record;
@@ -632,6 +640,8 @@ public sealed class NetClient : IDisposable
             Raise(SceneLoadRequested, scene);
     }
 
+    private static SenderStamp ReadStamp(NetReader r) => new(r.ReadInt(), r.ReadBool());
+
     private static (int Actor, string Nick, PropertyTable Properties) ReadPlayer(NetReader r) =>
         (r.ReadInt(), r.ReadString(ProtocolLimits.MaxNickname), r.ReadTable());
 
@@ -685,23 +695,23 @@ public sealed class NetClient : IDisposable
     private void OnPropertiesChanged(NetReader r)
     {
         var target = r.ReadInt();
-        var sender = r.ReadInt();
+        var sender = ReadStamp(r);
         var requestId = r.ReadInt();
         var changes = r.ReadTable();
         r.EnsureEnd();
         if (CurrentRoom is not { } room) return;
-        if (sender == LocalPlayer.ActorNumber) _pendingWrites.Remove(requestId);
+        if (sender.Actor == LocalPlayer.ActorNumber) _pendingWrites.Remove(requestId);
         if (target == 0)
         {
             room.Properties.ApplyWrite(changes);
-            Raise(RoomPropertiesUpdated, changes);
-            if (AutomaticallySyncScene && sender != LocalPlayer.ActorNumber && changes[ReservedKeys.CurrentScene] is string scene)
+            Raise(RoomPropertiesUpdated, changes, sender);
+            if (AutomaticallySyncScene && sender.Actor != LocalPlayer.ActorNumber && changes[ReservedKeys.CurrentScene] is string scene)
                 Raise(SceneLoadRequested, scene);
             return;
         }
         if (room.GetPlayer(target) is not { } player) return;
         player.Properties.ApplyWrite(changes);
-        Raise(PlayerPropertiesUpdated, player, changes);
+        Raise(PlayerPropertiesUpdated, player, changes, sender);
     }
 
     private void OnPropertiesRefused(NetReader r)
@@ -733,7 +743,7 @@ public sealed class NetClient : IDisposable
     private void OnEvent(NetReader r)
     {
         var code = r.ReadByte();
-        var sender = r.ReadInt();
+        var sender = ReadStamp(r);
         var content = r.ReadValue();
         r.EnsureEnd();
         if (CurrentRoom is not null) Raise(EventReceived, new NetEvent(code, content, sender));
@@ -743,7 +753,7 @@ public sealed class NetClient : IDisposable
     {
         var viewId = r.ReadInt();
         var method = r.ReadString(ProtocolLimits.MaxMethodName);
-        var sender = r.ReadInt();
+        var sender = ReadStamp(r);
         var sentTime = r.ReadDouble();
         var args = r.ReadValueArray();
         r.EnsureEnd();
@@ -752,7 +762,7 @@ public sealed class NetClient : IDisposable
 
     private void OnInstantiate(NetReader r)
     {
-        var record = new InstantiationRecord(r.ReadInt(), r.ReadInt(), r.ReadString(ProtocolLimits.MaxTemplateName),
+        var record = new InstantiationRecord(r.ReadInt(), ReadStamp(r), r.ReadString(ProtocolLimits.MaxTemplateName),
             r.ReadVector3(), r.ReadQuaternion(), r.ReadBool() ? r.ReadValueArray() : null);
         r.EnsureEnd();
         if (CurrentRoom is not null) Raise(InstantiationReceived, record);
@@ -824,6 +834,11 @@ public sealed class NetClient : IDisposable
     private void Raise<T1, T2>(Action<T1, T2>? handlers, T1 a, T2 b, [CallerArgumentExpression(nameof(handlers))] string name = "")
     {
         if (!Quitting) HandlerCalls.InvokeEach(handlers, (a, b), static (h, args) => h(args.a, args.b), _log, name);
+    }
+
+    private void Raise<T1, T2, T3>(Action<T1, T2, T3>? handlers, T1 a, T2 b, T3 c, [CallerArgumentExpression(nameof(handlers))] string name = "")
+    {
+        if (!Quitting) HandlerCalls.InvokeEach(handlers, (a, b, c), static (h, args) => h(args.a, args.b, args.c), _log, name);
     }
 
     private void RaiseStreamData(int viewId, int sender, double sentTime, ReadOnlySpan<byte> data)
