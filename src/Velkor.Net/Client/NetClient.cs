@@ -118,9 +118,6 @@ public sealed class NetClient : IDisposable
 
     public Player? MasterClient => CurrentRoom?.GetPlayer(CurrentRoom.MasterClientId);
 
-    /// <summary>This client as the sender of what it delivers to itself at once, before any server has seen it.</summary>
-    private SenderStamp LocalStamp => new(LocalPlayer.ActorNumber, IsMasterClient);
-
     /// <summary>Players of the current room other than the local one, by actor number.</summary>
     public IReadOnlyList<Player> OtherPlayers => CurrentRoom?.Players.Values.Where(p => !p.IsLocal).ToList() ?? [];
 
@@ -252,7 +249,7 @@ public sealed class NetClient : IDisposable
         FinishDisconnect(cause, why);
     }
 
-    /// <param name="why">For a failure the player should hear of, what went wrong: the line is then a warning.</param>
+    /// <param name="why">What went wrong beyond the cause, for a failure worth a warning (a connect that failed).</param>
     private void FinishDisconnect(DisconnectCause cause, string? why = null)
     {
         if (State == ClientState.Disconnected) return;
@@ -641,6 +638,9 @@ public sealed class NetClient : IDisposable
     }
 
     private static SenderStamp ReadStamp(NetReader r) => new(r.ReadInt(), r.ReadBool());
+
+    /// <summary>This client as the sender of what it delivers to itself at once, before any server has seen it.</summary>
+    private SenderStamp LocalStamp => new(LocalPlayer.ActorNumber, IsMasterClient);
 
     private static (int Actor, string Nick, PropertyTable Properties) ReadPlayer(NetReader r) =>
         (r.ReadInt(), r.ReadString(ProtocolLimits.MaxNickname), r.ReadTable());

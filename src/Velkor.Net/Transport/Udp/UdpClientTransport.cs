@@ -82,7 +82,8 @@ public sealed class UdpClientTransport : IClientTransport
         new(TransportEventKind.Disconnected, peerId, Reason: TransportCloseReason.ConnectFailed, Detail: why);
 
     private static TransportEvent Closed(int peerId, DisconnectInfo info) =>
-        new(TransportEventKind.Disconnected, peerId, Reason: info.Reason == DisconnectReason.Timeout ? TransportCloseReason.Timeout : TransportCloseReason.ClosedByRemote,
+        new(TransportEventKind.Disconnected, peerId,
+            Reason: info.Reason == DisconnectReason.Timeout ? TransportCloseReason.Timeout : TransportCloseReason.ClosedByRemote,
             RemoteReason: info.AdditionalData is { AvailableBytes: > 0 } data ? data.GetByte() : null);
 
     private static string Describe(DisconnectReason reason) => reason switch
