@@ -34,7 +34,6 @@ public sealed class EventTests
 
         a.Session.RaiseEvent(21, new object?[] { 7, 2.5f }, EventReceivers.All);
         rig.Settle();
-
         b.Session.RaiseEvent(22, new object?[] { 1 }, EventReceivers.Others);
         rig.Settle();
 
