@@ -49,7 +49,7 @@ public sealed class EventTests
         var b = rig.InRoom("b");
         b.Add<ThrowingReceiver>("bad");
         b.Add<Receiver>("good");
-        using var log = LogCapture.Start();
+        using var log = LogCapture.ExpectErrors();
 
         a.Session.RaiseEvent(3, new object?[] { 1 });
         rig.Settle();

@@ -119,7 +119,7 @@ public sealed class RemoteCallTests
         var a = rig.InRoom("a");
         var robot = a.Session.Instantiate("Robot", default, System.Numerics.Quaternion.Identity)!;
         rig.Settle();
-        using var log = LogCapture.Start();
+        using var log = LogCapture.ExpectErrors();
 
         robot.GetComponent<NetworkView>()!.Call("Hit", RemoteCallTarget.All, 4, "a");
 
