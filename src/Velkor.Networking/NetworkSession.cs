@@ -316,11 +316,11 @@ public sealed class NetworkSession
     private void OnMasterClientSwitched(Player master) =>
         Notify(nameof(NetCallbacksBehaviour.OnMasterClientSwitched), t => t.OnMasterClientSwitched(master));
 
-    private void OnRoomPropertiesUpdated(IReadOnlyPropertyTable changed) =>
-        Notify(nameof(NetCallbacksBehaviour.OnRoomPropertiesUpdate), t => t.OnRoomPropertiesUpdate(changed));
+    private void OnRoomPropertiesUpdated(IReadOnlyPropertyTable changed, SenderStamp writer) =>
+        Notify(nameof(NetCallbacksBehaviour.OnRoomPropertiesUpdate), t => t.OnRoomPropertiesUpdate(changed, writer));
 
-    private void OnPlayerPropertiesUpdated(Player player, IReadOnlyPropertyTable changed) =>
-        Notify(nameof(NetCallbacksBehaviour.OnPlayerPropertiesUpdate), t => t.OnPlayerPropertiesUpdate(player, changed));
+    private void OnPlayerPropertiesUpdated(Player player, IReadOnlyPropertyTable changed, SenderStamp writer) =>
+        Notify(nameof(NetCallbacksBehaviour.OnPlayerPropertiesUpdate), t => t.OnPlayerPropertiesUpdate(player, changed, writer));
 
     private void OnPropertiesWriteRefused(PropertyWriteRefusal refusal) =>
         Notify(nameof(NetCallbacksBehaviour.OnPropertiesWriteRefused), t => t.OnPropertiesWriteRefused(refusal));
@@ -338,7 +338,7 @@ public sealed class NetworkSession
         if (!Live) return;
         if (Views.Find(call.ViewId) is not { } view)
         {
-            Log.Warning($"Remote call '{call.Method}' for view {call.ViewId} from actor {call.Sender} dropped: no such view here.");
+            Log.Warning($"Remote call '{call.Method}' for view {call.ViewId} from actor {call.Sender.Actor} dropped: no such view here.");
             return;
         }
         RemoteCallDispatcher.Dispatch(view, call);

@@ -141,13 +141,57 @@ public class ClientStateTests
     }
 
     [Fact]
-    public void A_throwing_handler_does_not_stop_the_client()
+    public void A_throwing_first_handler_of_any_event_keeps_neither_the_client_nor_the_later_handlers_from_their_work()
     {
-        using var rig = new LoopbackRig();
-        var client = rig.Connected();
-        client.JoinedRoom += () => throw new InvalidOperationException("boom");
-        client.JoinOrCreateRoom("R", new RoomOptions());
-        rig.Settle();
-        Assert.True(client.InRoom);
+        var (quietLines, quietLog) = EveryEventOnce(withThrower: false);
+        var (lines, log) = EveryEventOnce(withThrower: true);
+
+        Assert.Equal(quietLines, lines);
+        Assert.Empty(quietLog);
+        Assert.All(new[] { "state Joined", "joined-room", "event 1 from 1: hi", "stream-data 1001 from 1: 7", "disconnected DisconnectByClientLogic (state Disconnected)" },
+            line => Assert.Contains(line, lines));
+        Assert.Contains(log, l => l.StartsWith("WARN JoinedRoom handler Thrower.", StringComparison.Ordinal) && l.Contains("InvalidOperationException: boom", StringComparison.Ordinal));
+        Assert.Contains(log, l => l.StartsWith("WARN StreamDataReceived handler Thrower.", StringComparison.Ordinal));
+    }
+
+    /// <summary>Walks one client through every callback; what its recorder heard and what it logged of handler failures.</summary>
+    private static (List<string> Lines, List<string> Log) EveryEventOnce(bool withThrower)
+    {
+        using var rig = new LoopbackRig(latencySteps: 1);
+        var b = rig.InRoom("R");
+        var log = new List<string>();
+        var a = rig.NewClient(log: new DelegateNetLog(log.Add));
+        if (withThrower) Thrower.AttachTo(a);
+        var recorder = new Recorder(a);
+        a.StreamDataReceived += (view, sender, _, data) => recorder.Lines.Add($"stream-data {view} from {sender}: {string.Join(",", data.ToArray())}");
+        void Run(Action step)
+        {
+            step();
+            rig.Settle();
+        }
+
+        Run(() => a.Connect("eu"));
+        rig.PumpUntil(() => a.IsConnectedAndReady);
+        Run(() => a.JoinLobby());
+        Run(() => a.LeaveLobby());
+        Run(() => a.JoinRoom("Missing"));
+        Run(() => a.CreateRoom("R", new RoomOptions()));
+        Run(() => a.JoinRoom("R"));
+        Run(() => b.SetRoomProperties(new() { ["k"] = 1 }));
+        Run(() => b.SetPlayerProperties(2, new() { ["p"] = 2 }));
+        Run(() => a.SetRoomProperties(new() { ["k"] = 3 }, expected: new() { ["k"] = 0 }));
+        Run(() => a.SetRoomFlags(isOpen: false));
+        Run(() => b.RaiseEvent(1, "hi"));
+        Run(() => b.SendRemoteCall(5, "Call", RemoteCallTarget.Others));
+        Run(() => b.Instantiate("Car", default, System.Numerics.Quaternion.Identity));
+        Run(() => b.SendStream(1001, [7]));
+        Run(() => b.Destroy(1001));
+        a.AutomaticallySyncScene = true;
+        Run(() => b.LoadScene("Arena"));
+        Run(() => b.SetMasterClient(2));
+        Run(() => b.LeaveRoom());
+        Run(() => a.LeaveRoom());
+        Run(() => a.Disconnect());
+        return (recorder.Lines, log.Where(l => l.Contains(" handler ", StringComparison.Ordinal)).ToList());
     }
 }

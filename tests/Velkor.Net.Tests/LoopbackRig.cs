@@ -25,10 +25,10 @@ internal sealed class LoopbackRig : IDisposable
     public List<string> ServerLog { get; } = [];
     public double StepSeconds { get; set; } = 0.01;
 
-    public NetClient NewClient(string nickname = "", ClientSettings? settings = null, int? latencySteps = null)
+    public NetClient NewClient(string nickname = "", ClientSettings? settings = null, int? latencySteps = null, INetLog? log = null)
     {
         var transport = Network.CreateClient(latencySteps);
-        var client = new NetClient(transport, Clock, settings ?? new ClientSettings { Endpoint = Endpoint });
+        var client = new NetClient(transport, Clock, settings ?? new ClientSettings { Endpoint = Endpoint }, log);
         client.NickName = nickname;
         _transports[client] = transport;
         _clients.Add(client);
@@ -36,9 +36,9 @@ internal sealed class LoopbackRig : IDisposable
     }
 
     /// <summary>A client already on the master server (and in the lobby when asked).</summary>
-    public NetClient Connected(string nickname = "", string region = "eu", bool lobby = false)
+    public NetClient Connected(string nickname = "", string region = "eu", bool lobby = false, int? latencySteps = null)
     {
-        var client = NewClient(nickname);
+        var client = NewClient(nickname, latencySteps: latencySteps);
         client.Connect(region);
         PumpUntil(() => client.State == ClientState.ConnectedToMaster);
         if (lobby)
@@ -49,9 +49,9 @@ internal sealed class LoopbackRig : IDisposable
         return client;
     }
 
-    public NetClient InRoom(string room, string nickname = "", RoomOptions? options = null)
+    public NetClient InRoom(string room, string nickname = "", RoomOptions? options = null, int? latencySteps = null)
     {
-        var client = Connected(nickname);
+        var client = Connected(nickname, latencySteps: latencySteps);
         client.JoinOrCreateRoom(room, options ?? new RoomOptions { MaxPlayers = 20 });
         PumpUntil(() => client.InRoom);
         return client;

@@ -58,10 +58,12 @@ public class PropertyTests
     }
 
     [Fact]
-    public void Every_member_sees_changes_in_one_server_order()
+    public void Every_member_sees_changes_in_the_order_they_reached_the_server_and_the_last_to_arrive_wins()
     {
         using var rig = new LoopbackRig(latencySteps: 1);
-        var clients = Enumerable.Range(0, 4).Select(_ => rig.InRoom("R")).ToList();
+        // The first client is the slowest: its writes, sent first, reach the server last.
+        var clients = Enumerable.Range(0, 4).Select(i => rig.InRoom("R", latencySteps: 4 - i)).ToList();
+        rig.Settle();
         var logs = clients.Select(c => new Recorder(c)).ToList();
 
         for (var round = 0; round < 5; round++)
@@ -69,28 +71,32 @@ public class PropertyTests
                 client.SetRoomProperties(new() { ["k"] = i * 10 + round });
         rig.Settle();
 
-        Assert.All(logs, log => Assert.Equal(logs[0].Lines, log.Lines));
-        Assert.Equal(20, logs[0].Lines.Count);
-        Assert.All(clients, c => Assert.Equal(clients[0].CurrentRoom!.CustomProperties["k"], c.CurrentRoom!.CustomProperties["k"]));
+        var serverOrder = new[] { 3, 2, 1, 0 }.SelectMany(i => Enumerable.Range(0, 5).Select(round => $"room-props k={i * 10 + round}"));
+        Assert.All(logs, log => Assert.Equal(serverOrder, log.Lines));
+        Assert.All(clients, c => Assert.Equal(4, c.CurrentRoom!.CustomProperties["k"]));
     }
 
     [Fact]
-    public void Exact_types_survive_the_round_trip()
+    public void Exact_types_and_values_survive_the_round_trip()
     {
         using var rig = new LoopbackRig();
         var a = rig.InRoom("R");
         var b = rig.InRoom("R");
+        var written = new PropertyTable
+        {
+            ["i"] = -123_456, ["l"] = 1L << 40, ["d"] = 0.1, ["f"] = 1.5f, ["b"] = (byte)200, ["s"] = (short)-3000,
+            ["t"] = true, ["str"] = "Velkör", ["ia"] = new[] { 1, -2 }, ["fa"] = new[] { 0.25f },
+        };
 
-        a.SetRoomProperties(new() { ["i"] = 5, ["l"] = 5L, ["d"] = 5.0, ["f"] = 5f, ["b"] = (byte)5, ["s"] = (short)5 });
+        a.SetRoomProperties(written);
         rig.Settle();
 
         var props = b.CurrentRoom!.CustomProperties;
-        Assert.IsType<int>(props["i"]);
-        Assert.IsType<long>(props["l"]);
-        Assert.IsType<double>(props["d"]);
-        Assert.IsType<float>(props["f"]);
-        Assert.IsType<byte>(props["b"]);
-        Assert.IsType<short>(props["s"]);
+        foreach (var (key, value) in written)
+        {
+            Assert.IsType(value!.GetType(), props[key]);
+            Assert.Equal(value, props[key]);
+        }
     }
 
     [Fact]

@@ -19,12 +19,12 @@ internal sealed class Recorder
         client.PlayerEntered += p => Lines.Add($"entered {p.ActorNumber}");
         client.PlayerLeft += p => Lines.Add($"left {p.ActorNumber}");
         client.MasterClientSwitched += p => Lines.Add($"master {p.ActorNumber}");
-        client.RoomPropertiesUpdated += t => Lines.Add("room-props " + Format(t));
-        client.PlayerPropertiesUpdated += (p, t) => Lines.Add($"player-props {p.ActorNumber} " + Format(t));
+        client.RoomPropertiesUpdated += (t, _) => Lines.Add("room-props " + Format(t));
+        client.PlayerPropertiesUpdated += (p, t, _) => Lines.Add($"player-props {p.ActorNumber} " + Format(t));
         client.PropertiesWriteRefused += r => Lines.Add($"write-refused {r.Code} " + Format(r.Properties));
         client.OperationRefused += (code, _) => Lines.Add($"refused {code}");
-        client.EventReceived += e => Lines.Add($"event {e.Code} from {e.Sender}: {e.Content}");
-        client.RemoteCallReceived += c => Lines.Add($"call {c.ViewId}.{c.Method}({string.Join(",", c.Args)}) from {c.Sender}");
+        client.EventReceived += e => Lines.Add($"event {e.Code} from {e.Sender.Actor}: {e.Content}");
+        client.RemoteCallReceived += c => Lines.Add($"call {c.ViewId}.{c.Method}({string.Join(",", c.Args)}) from {c.Sender.Actor}");
         client.InstantiationReceived += i => Lines.Add($"instantiate {i.ViewId} {i.Template} owner {i.OwnerActor}");
         client.DestroyReceived += id => Lines.Add($"destroy {id}");
         client.StreamReceived += s => Lines.Add($"stream {s.ViewId} from {s.Sender}: {string.Join(",", s.Data)}");

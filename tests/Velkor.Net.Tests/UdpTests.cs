@@ -69,7 +69,7 @@ public abstract class UdpSuite : IDisposable
         var a = InRoom();
         var b = InRoom();
         var roomEcho = false;
-        a.RoomPropertiesUpdated += _ => roomEcho = true;
+        a.RoomPropertiesUpdated += (_, _) => roomEcho = true;
         NetEvent? heard = null;
         b.EventReceived += e => heard = e;
         StreamMessage? stream = null;
@@ -86,7 +86,7 @@ public abstract class UdpSuite : IDisposable
 
         Assert.Equal(2, b.CurrentRoom!.CustomProperties["MIN_P"]);
         Assert.Equal(2, a.CurrentRoom!.PlayerCount);
-        Assert.Equal(1, heard!.Sender);
+        Assert.Equal(new SenderStamp(1, WasMaster: true), heard!.Sender);
         Assert.Equal([4, 2], stream!.Data);
         Assert.InRange(Math.Abs(a.ServerTime - b.ServerTime), 0, 0.05);
     }
@@ -133,8 +133,8 @@ public abstract class UdpSuite : IDisposable
         a.DispatchPaused = true;
         // Enough traffic that the receive buffers are reused while the first messages wait.
         for (var i = 0; i < 200; i++) b.RaiseEvent(7, $"event-{i}-{new string('x', i)}", EventReceivers.Others, reliable: true);
-        var pumped = Stopwatch.StartNew();
-        Until(() => pumped.ElapsedMilliseconds > 300);
+        // Every event has arrived and waits; none may have been dispatched meanwhile.
+        Until(() => a.HeldMessageCount >= 200);
         Assert.Empty(heard);
 
         a.DispatchPaused = false;

@@ -15,8 +15,9 @@ public sealed class CallbackTests
         public override void OnJoinedRoom() => Note("joined");
         public override void OnPlayerEnteredRoom(Player player) => Note($"entered {player.NickName}");
         public override void OnPlayerLeftRoom(Player player) => Note($"left {player.NickName}");
-        public override void OnRoomPropertiesUpdate(IReadOnlyPropertyTable changed) => Note($"room {changed}");
-        public override void OnPlayerPropertiesUpdate(Player player, IReadOnlyPropertyTable changed) => Note($"player {player.NickName} {string.Join(",", changed.Keys)}");
+        public override void OnRoomPropertiesUpdate(IReadOnlyPropertyTable changed, SenderStamp writer) => Note($"room {changed} by {StampText.Of(writer)}");
+        public override void OnPlayerPropertiesUpdate(Player player, IReadOnlyPropertyTable changed, SenderStamp writer) =>
+            Note($"player {player.NickName} {string.Join(",", changed.Keys)} by {StampText.Of(writer)}");
         public override void OnDisconnected(DisconnectCause cause) => Note($"disconnected {cause}");
         public override void OnLeftRoom() => Note("left room");
     }
@@ -46,7 +47,7 @@ public sealed class CallbackTests
     }
 
     [Fact]
-    public void Property_changes_reach_every_member_with_the_changed_keys_own_writes_included()
+    public void Property_changes_reach_every_member_with_the_changed_keys_and_their_writer_own_writes_included()
     {
         using var rig = new NetworkRig();
         var a = rig.InRoom("a");
@@ -58,8 +59,13 @@ public sealed class CallbackTests
         rig.Settle();
         b.Client.SetPlayerProperties(b.Actor, new PropertyTable { ["P"] = true });
         rig.Settle();
+        b.Client.SetRoomProperties(new PropertyTable { ["K"] = 2 });
+        rig.Settle();
 
-        var expected = new[] { "l:room {(System.String)K=(System.Int32)1}", "l:player b P" };
+        var expected = new[]
+        {
+            $"l:room {{(System.String)K=(System.Int32)1}} by {a.Actor}*", $"l:player b P by {b.Actor}", $"l:room {{(System.String)K=(System.Int32)2}} by {b.Actor}",
+        };
         Assert.Equal(expected, a.Lines);
         Assert.Equal(expected, b.Lines);
     }
@@ -68,7 +74,7 @@ public sealed class CallbackTests
     public void A_throwing_handler_is_logged_with_its_object_name_and_the_others_still_run()
     {
         using var rig = new NetworkRig();
-        using var log = LogCapture.Start();
+        using var log = LogCapture.ExpectErrors();
         var a = rig.NewPeer("a");
         a.Add<Thrower>("bad");
         a.Add<Listener>("good");
@@ -76,7 +82,7 @@ public sealed class CallbackTests
         rig.Join(a);
 
         Assert.Contains("good:joined", a.Lines);
-        Assert.Contains(log.Entries, e => e.Level == LogLevel.Exception && e.Message == "InvalidOperationException in Thrower.OnJoinedRoom on 'bad': boom");
+        Assert.Equal(["InvalidOperationException in Thrower.OnJoinedRoom on 'bad': boom"], log.Messages(LogLevel.Exception));
     }
 
     [Fact]

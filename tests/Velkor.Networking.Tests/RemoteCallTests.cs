@@ -20,7 +20,17 @@ public sealed class RemoteCallTests
         [RemoteCallable]
         public void Maybe(string? text) => Note($"Maybe({text ?? "null"})");
 
+        [RemoteCallable]
+        public void Who(RemoteCallInfo info) =>
+            Note($"Who by {info.SenderActor}: owner {info.SentByOwner}, master {info.SentByMaster}, player {info.SenderPlayer?.NickName}");
+
         public void Secret(int value) => Note($"Secret({value})");
+    }
+
+    private sealed class Fragile : Behaviour
+    {
+        [RemoteCallable]
+        public void Hit(int amount, string by) => throw new InvalidOperationException("boom");
     }
 
     private static void SetUp(Peer peer)
@@ -95,5 +105,45 @@ public sealed class RemoteCallTests
         var late = rig.InRoom("late", "Arena");
 
         Assert.Equal(["Controller.Hit(1, scene)", "Robot.Hit(3, robot)"], late.Lines);
+    }
+
+    [Fact]
+    public void A_call_that_throws_in_one_behaviour_is_logged_and_still_runs_in_the_others()
+    {
+        using var rig = new NetworkRig(peer => peer.World.Templates.Register("Robot", root =>
+        {
+            root.AddComponent<NetworkView>();
+            root.AddComponent<Fragile>();
+            root.AddComponent<Target>();
+        }));
+        var a = rig.InRoom("a");
+        var robot = a.Session.Instantiate("Robot", default, System.Numerics.Quaternion.Identity)!;
+        rig.Settle();
+        using var log = LogCapture.ExpectErrors();
+
+        robot.GetComponent<NetworkView>()!.Call("Hit", RemoteCallTarget.All, 4, "a");
+
+        Assert.Equal(["Robot.Hit(4, a)"], a.Lines);
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Exception && e.Message == "InvalidOperationException in Fragile.Hit on 'Robot': boom");
+    }
+
+    [Fact]
+    public void A_call_tells_whether_its_sender_owns_the_view_and_was_master_when_sending()
+    {
+        using var rig = new NetworkRig(SetUp);
+        var a = rig.InRoom("a", "Arena");
+        var b = rig.InRoom("b", "Arena");
+        var robot = b.Session.Instantiate("Robot", default, System.Numerics.Quaternion.Identity)!.GetComponent<NetworkView>()!;
+        rig.Settle();
+        NetworkView RobotOf(Peer peer) => peer.Session.FindView(robot.ViewId)!;
+
+        Controller(a).Call("Who", RemoteCallTarget.Others);
+        Controller(b).Call("Who", RemoteCallTarget.Others);
+        RobotOf(b).Call("Who", RemoteCallTarget.Others);
+        RobotOf(a).Call("Who", RemoteCallTarget.Others);
+        rig.Settle();
+
+        Assert.Equal(["Controller.Who by 1: owner True, master True, player a", "Robot.Who by 1: owner False, master True, player a"], b.Lines);
+        Assert.Equal(["Controller.Who by 2: owner False, master False, player b", "Robot.Who by 2: owner True, master False, player b"], a.Lines);
     }
 }

@@ -107,18 +107,19 @@ public sealed class StreamTests
         using var rig = new NetworkRig(SetUp);
         var a = rig.InRoom("a");
         var b = rig.InRoom("b");
+        using var log = LogCapture.ExpectErrors();
         var bulky = a.Session.Instantiate("Bulky", Vector3.Zero, Quaternion.Identity)!;
         var car = a.Session.Instantiate("Car", Vector3.Zero, Quaternion.Identity)!;
         var bulkyId = bulky.GetComponent<NetworkView>()!.ViewId;
         var carId = car.GetComponent<NetworkView>()!.ViewId;
         rig.Settle();
-        using var log = LogCapture.Start();
 
         car.GetComponent<Mover>()!.Position = new Vector3(1, 2, 3);
         rig.Pump(8);
 
         Assert.Equal(new Vector3(1, 2, 3), b.Session.FindView(carId)!.Owner.GetComponent<Mover>()!.Position);
-        Assert.Contains(log.Errors, e => e.StartsWith($"State stream of view {bulkyId} not sent"));
+        Assert.NotEmpty(log.Errors);
+        Assert.All(log.Errors, e => Assert.Equal($"State stream of view {bulkyId} not sent: Collection of 10012 items exceeds 8192.", e));
         Assert.Empty(log.Messages(LogLevel.Exception));
     }
 

@@ -68,6 +68,27 @@ public class HttpConfigSourceTests
     }
 
     [Theory]
+    [InlineData("http://no-such-host.invalid:27016/config")]
+    [InlineData(null)]
+    public async Task AServerThatCannotBeReachedIsReportedInOneLine(string? address)
+    {
+        Uri target;
+        if (address is null)
+        {
+            using var closed = new LoopbackHttpServer(response: null);
+            target = closed.Address;
+        }
+        else target = new Uri(address);
+        using var source = new HttpConfigSource(target, Generous);
+        var client = new RemoteConfigClient(new RemoteConfigClientOptions { Source = source });
+
+        var error = await Assert.ThrowsAsync<RemoteConfigException>(() => client.FetchAsync(TimeSpan.Zero).WaitAsync(Generous));
+
+        Assert.StartsWith($"The configuration server at {target} cannot be reached: ", error.Message);
+        Assert.Equal($"{typeof(RemoteConfigException).FullName}: {error.Message}", error.ToString());
+    }
+
+    [Theory]
     [InlineData("/config", UriKind.Relative)]
     [InlineData("ftp://127.0.0.1/config", UriKind.Absolute)]
     [InlineData("file:///etc/config.json", UriKind.Absolute)]

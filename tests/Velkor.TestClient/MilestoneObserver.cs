@@ -43,7 +43,7 @@ public sealed class MilestoneObserver : NetCallbacksBehaviour
         Inspect(room.CustomProperties);
     }
 
-    public override void OnRoomPropertiesUpdate(IReadOnlyPropertyTable changed) => Inspect(changed);
+    public override void OnRoomPropertiesUpdate(IReadOnlyPropertyTable changed, SenderStamp writer) => Inspect(changed);
 
     private void Inspect(IReadOnlyPropertyTable properties)
     {

@@ -64,14 +64,14 @@ public sealed class LifecycleTests
     public void A_handler_that_throws_is_logged_and_the_others_still_run()
     {
         using var track = new TestTrack();
-        using var capture = Velkor.Engine.Logging.LogCapture.Start();
+        using var capture = Velkor.Engine.Logging.LogCapture.ExpectErrors();
         var car = track.Spawn(VehiclePreset.Sport);
         var reached = false;
         car.Initialized += () => throw new InvalidOperationException("boom");
         car.Initialized += () => reached = true;
         track.World.Step(TestTrack.Frame);
         Assert.True(reached);
-        Assert.Contains(capture.Entries, e => e.Message.Contains("boom"));
+        Assert.Equal(["InvalidOperationException in an initialized handler of vehicle 'Vehicle': boom"], capture.Messages(Velkor.Engine.Logging.LogLevel.Exception));
     }
 
     /// <summary>Records, per world, what the vehicle told the probes.</summary>

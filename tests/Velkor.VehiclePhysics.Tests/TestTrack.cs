@@ -1,15 +1,21 @@
 using System.Numerics;
 using Velkor.Engine;
+using Velkor.Engine.Logging;
 using Velkor.Engine.Mathematics;
 using Velkor.Engine.Physics;
 using Velkor.Engine.Time;
 
 namespace Velkor.VehiclePhysics.Tests;
 
-/// <summary>A world on a manual clock with a flat static floor whose top is at y = 0, stepped in 0.02 s frames.</summary>
+/// <summary>
+/// A world on a manual clock with a flat static floor whose top is at y = 0, stepped in 0.02 s
+/// frames; tear-down fails the test on any error logged that it did not expect.
+/// </summary>
 internal sealed class TestTrack : IDisposable
 {
     public const double Frame = 0.02;
+
+    private readonly UnexpectedErrorCheck _errors = LogCapture.FailOnUnexpectedErrors();
 
     public TestTrack()
     {
@@ -57,5 +63,8 @@ internal sealed class TestTrack : IDisposable
         return null;
     }
 
-    public void Dispose() => World.Dispose();
+    public void Dispose()
+    {
+        using (_errors) World.Dispose();
+    }
 }

@@ -3,6 +3,7 @@ using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using Velkor.Engine.Logging;
+using Velkor.Engine.Mathematics;
 
 namespace Velkor.Engine.Physics;
 
@@ -88,6 +89,12 @@ public sealed partial class PhysicsSystem
     internal void Teleport(RigidBody body)
     {
         if (body.JBody is null) return;
+        if (!Finite.Of(body.Transform.Position) || !Finite.Of(body.Transform.Rotation))
+        {
+            body.WarnRefusedTransformPose();
+            PutTransformAtBody(body);
+            return;
+        }
         if (body.Transform.LossyScale != body.StampScale) MarkDirty(body);
         PlaceBody(body);
     }
@@ -300,8 +307,12 @@ public sealed partial class PhysicsSystem
 
     private static void WriteBack(RigidBody body)
     {
+        if (body.JBody!.IsActive) PutTransformAtBody(body);
+    }
+
+    private static void PutTransformAtBody(RigidBody body)
+    {
         var jbody = body.JBody!;
-        if (!jbody.IsActive) return;
         var rotation = jbody.Orientation.ToNumerics();
         body.Transform.SetPositionAndRotation(jbody.Position.ToNumerics() - Vector3.Transform(body.AppliedCenterOfMass, rotation), rotation);
         body.Stamp = PoseStamp.OfSelf(body.Transform);

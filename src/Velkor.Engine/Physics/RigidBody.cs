@@ -1,6 +1,9 @@
+using System.Globalization;
 using System.Numerics;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Velkor.Engine.Logging;
+using Velkor.Engine.Mathematics;
 using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Velkor.Engine.Physics;
@@ -9,7 +12,9 @@ namespace Velkor.Engine.Physics;
 /// Makes its object a simulated body. Its pose is written to the object's transform after each
 /// physics step; moving the transform by hand teleports the body. Colliders on the object and
 /// on its children (down to the next body) form its shape. Values set while the body is not in
-/// the simulation are kept and applied when it enters.
+/// the simulation are kept and applied when it enters. A non-finite pose, velocity, force or
+/// torque is refused with a warning and the body keeps its last good state, so one bad value
+/// cannot spread through the simulation.
 /// </summary>
 [OnePerObject]
 public sealed class RigidBody : Behaviour
@@ -97,6 +102,7 @@ public sealed class RigidBody : Behaviour
         get => JBody is { } b ? b.Position.ToNumerics() - Vector3.Transform(AppliedCenterOfMass, b.Orientation.ToNumerics()) : Transform.Position;
         set
         {
+            if (Refuses("position", value)) return;
             Transform.Position = value;
             System?.Teleport(this);
         }
@@ -107,6 +113,7 @@ public sealed class RigidBody : Behaviour
         get => JBody is { } b ? b.Orientation.ToNumerics() : Transform.Rotation;
         set
         {
+            if (Refuses("rotation", value)) return;
             Transform.Rotation = value;
             System?.Teleport(this);
         }
@@ -118,7 +125,7 @@ public sealed class RigidBody : Behaviour
         get => JBody is { } b ? b.Velocity.ToNumerics() : _velocity;
         set
         {
-            if (_isKinematic) return;
+            if (_isKinematic || Refuses("velocity", value)) return;
             _velocity = value;
             if (JBody is { } b) b.Velocity = value.ToJ();
         }
@@ -130,7 +137,7 @@ public sealed class RigidBody : Behaviour
         get => JBody is { } b ? b.AngularVelocity.ToNumerics() : _angularVelocity;
         set
         {
-            if (_isKinematic) return;
+            if (_isKinematic || Refuses("angular velocity", value)) return;
             _angularVelocity = value;
             if (JBody is { } b) b.AngularVelocity = value.ToJ();
         }
@@ -167,15 +174,21 @@ public sealed class RigidBody : Behaviour
     public void WakeUp() => JBody?.SetActivationState(true);
 
     /// <summary>Moves the body to <paramref name="position"/> in the next physics step (kinematic bodies sweep there and push).</summary>
-    public void MovePosition(Vector3 position) => _movePosition = position;
+    public void MovePosition(Vector3 position)
+    {
+        if (!Refuses("move position", position)) _movePosition = position;
+    }
 
     /// <summary>Turns the body to <paramref name="rotation"/> in the next physics step.</summary>
-    public void MoveRotation(Quaternion rotation) => _moveRotation = Quaternion.Normalize(rotation);
+    public void MoveRotation(Quaternion rotation)
+    {
+        if (!Refuses("move rotation", rotation)) _moveRotation = Quaternion.Normalize(rotation);
+    }
 
     /// <summary>Adds a force through the centre of mass. Force and acceleration act over the next step; impulse and velocity change act at once.</summary>
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
-        if (_isKinematic) return;
+        if (_isKinematic || Refuses("force", force)) return;
         switch (mode)
         {
             case ForceMode.Force: _pendingForce += force; break;
@@ -188,7 +201,7 @@ public sealed class RigidBody : Behaviour
     /// <summary>Adds a force at a world point, which also turns the body.</summary>
     public void AddForceAtPosition(Vector3 force, Vector3 position, ForceMode mode = ForceMode.Force)
     {
-        if (_isKinematic) return;
+        if (_isKinematic || Refuses("force", force) || Refuses("force position", position)) return;
         AddForce(force, mode);
         AddTorque(Vector3.Cross(position - WorldCenterOfMass, force), mode);
     }
@@ -196,7 +209,7 @@ public sealed class RigidBody : Behaviour
     /// <summary>Adds a torque (world axes); impulse mode gives an angular impulse.</summary>
     public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
     {
-        if (_isKinematic) return;
+        if (_isKinematic || Refuses("torque", torque)) return;
         switch (mode)
         {
             case ForceMode.Force: _pendingTorque += torque; break;
@@ -214,7 +227,12 @@ public sealed class RigidBody : Behaviour
     /// </summary>
     public void AddExplosionForce(float force, Vector3 center, float radius, float upwardsModifier = 0, ForceMode mode = ForceMode.Force)
     {
-        if (_isKinematic) return;
+        if (_isKinematic || Refuses("explosion centre", center)) return;
+        if (!float.IsFinite(force) || !float.IsFinite(radius) || !float.IsFinite(upwardsModifier))
+        {
+            Warn("explosion", string.Create(CultureInfo.InvariantCulture, $"(force {force}, radius {radius}, upwards {upwardsModifier})"));
+            return;
+        }
         var com = WorldCenterOfMass;
         var distance = Vector3.Distance(com, center);
         var scale = 1f;
@@ -374,6 +392,31 @@ public sealed class RigidBody : Behaviour
         }
         else _angularVelocity += change;
     }
+
+    /// <summary>Says why a transform moved by hand to a non-finite pose is put back where the body is.</summary>
+    internal void WarnRefusedTransformPose() =>
+        Warn("transform pose", $"{Format(Transform.Position)} {Format(Transform.Rotation)}");
+
+    private bool Refuses(string what, Vector3 value)
+    {
+        if (Finite.Of(value)) return false;
+        Warn(what, Format(value));
+        return true;
+    }
+
+    private bool Refuses(string what, Quaternion value)
+    {
+        if (Finite.Of(value)) return false;
+        Warn(what, Format(value));
+        return true;
+    }
+
+    private void Warn(string what, string value) =>
+        Log.Warning($"Rigid body on '{Owner.Name}' refused the non-finite {what} {value}; it keeps its last good state.");
+
+    private static string Format(Vector3 v) => string.Create(CultureInfo.InvariantCulture, $"({v.X}, {v.Y}, {v.Z})");
+
+    private static string Format(Quaternion q) => string.Create(CultureInfo.InvariantCulture, $"({q.X}, {q.Y}, {q.Z}, {q.W})");
 
     /// <summary>World-space inverse inertia times a vector (before entering the simulation: mass only).</summary>
     private Vector3 ApplyInverseInertia(Vector3 worldVector)

@@ -2,7 +2,8 @@ namespace Velkor.Engine.Storage;
 
 /// <summary>
 /// A small persistent store of ints, floats and strings under case-sensitive keys. Each key holds
-/// one value of one type; reading it as another type gives the caller's default.
+/// one value of one type; reading it as another type gives the caller's default. Floats are
+/// finite: setting a non-finite one removes the key.
 /// </summary>
 public interface IKeyValueStore
 {

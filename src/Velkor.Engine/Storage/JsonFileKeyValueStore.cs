@@ -1,5 +1,4 @@
 using System.Text.Json;
-using System.Text.Json.Serialization;
 using Velkor.Engine.Logging;
 
 namespace Velkor.Engine.Storage;
@@ -7,8 +6,9 @@ namespace Velkor.Engine.Storage;
 /// <summary>
 /// A key-value store kept in one JSON file. Saves are atomic: the document is written to a
 /// temporary file beside the real one, flushed to disk and renamed over it, so a crash leaves
-/// either the old file or the new one, never a half-written one. A file that cannot be read
-/// back is moved aside with a warning and the store starts empty.
+/// either the old file or the new one, never a half-written one. The file is read value by
+/// value: a bad entry is dropped with a warning and the rest kept; a file that is not a JSON
+/// object at all is moved aside with a warning and the store starts empty.
 /// </summary>
 public sealed class JsonFileKeyValueStore : KeyValueStore, IDisposable
 {
@@ -18,9 +18,6 @@ public sealed class JsonFileKeyValueStore : KeyValueStore, IDisposable
     private static readonly JsonSerializerOptions Options = new()
     {
         WriteIndented = true,
-        NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        AllowDuplicateProperties = false,
     };
 
     public JsonFileKeyValueStore(string path)
@@ -79,34 +76,13 @@ public sealed class JsonFileKeyValueStore : KeyValueStore, IDisposable
             return;
         }
 
-        var problem = Parse(bytes, out var snapshot);
-        if (problem is null)
+        var snapshot = KeyValueFileReader.Read(bytes, FilePath, out var problem);
+        if (snapshot is null)
         {
-            Load(snapshot!);
+            SetAside(problem!);
             return;
         }
-        SetAside(problem);
-    }
-
-    /// <summary>Returns why the bytes are not a valid store document, or null when they are.</summary>
-    private static string? Parse(byte[] bytes, out KeyValueSnapshot? snapshot)
-    {
-        snapshot = null;
-        try
-        {
-            snapshot = JsonSerializer.Deserialize<KeyValueSnapshot>(bytes, Options);
-        }
-        catch (JsonException e)
-        {
-            return e.Message;
-        }
-        if (snapshot is null) return "the document is null";
-        if (snapshot.Strings.Any(entry => entry.Value is null)) return "a string value is null";
-
-        var seen = new HashSet<string>(StringComparer.Ordinal);
-        var keys = snapshot.Ints.Keys.Concat(snapshot.Floats.Keys).Concat(snapshot.Strings.Keys);
-        var duplicate = keys.FirstOrDefault(key => !seen.Add(key));
-        return duplicate is null ? null : $"key \"{duplicate}\" has more than one type";
+        Load(snapshot);
     }
 
     private void SetAside(string problem)

@@ -9,14 +9,11 @@ namespace Velkor.Engine.Storage;
 public sealed class KeyValueSnapshot
 {
     [JsonPropertyName("ints")]
-    [JsonObjectCreationHandling(JsonObjectCreationHandling.Populate)]
     public SortedDictionary<string, int> Ints { get; } = new(StringComparer.Ordinal);
 
     [JsonPropertyName("floats")]
-    [JsonObjectCreationHandling(JsonObjectCreationHandling.Populate)]
     public SortedDictionary<string, float> Floats { get; } = new(StringComparer.Ordinal);
 
     [JsonPropertyName("strings")]
-    [JsonObjectCreationHandling(JsonObjectCreationHandling.Populate)]
     public SortedDictionary<string, string> Strings { get; } = new(StringComparer.Ordinal);
 }

@@ -1,3 +1,5 @@
+using Velkor.Engine.Logging;
+
 namespace Velkor.Engine.Storage;
 
 /// <summary>
@@ -18,7 +20,18 @@ public abstract class KeyValueStore : IKeyValueStore
 
     public float GetFloat(string key, float defaultValue = 0f) => Get(key, defaultValue);
 
-    public void SetFloat(string key, float value) => Set(key, value);
+    /// <summary>A non-finite value would read back as absent from the file, so it reads as absent here too.</summary>
+    public void SetFloat(string key, float value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (float.IsFinite(value))
+        {
+            Set(key, value);
+            return;
+        }
+        Log.Warning($"Key-value store: \"{key}\" was given {value}, which is not a finite float; it now reads as absent.");
+        DeleteKey(key);
+    }
 
     public string GetString(string key, string defaultValue = "") => Get(key, defaultValue);
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Velkor.Net;
 
@@ -27,6 +28,7 @@ public sealed class NetClient : IDisposable
     private int _nextRequestId;
     private int _lastViewIndex;
     private NetReader? _spareReader;
+    private string _endpoint = "";
 
     public NetClient(IClientTransport transport, INetClock clock, ClientSettings? settings = null, INetLog? log = null)
     {
@@ -56,8 +58,13 @@ public sealed class NetClient : IDisposable
     public event Action<Player>? PlayerEntered;
     public event Action<Player>? PlayerLeft;
     public event Action<Player>? MasterClientSwitched;
-    public event Action<IReadOnlyPropertyTable>? RoomPropertiesUpdated;
-    public event Action<Player, IReadOnlyPropertyTable>? PlayerPropertiesUpdated;
+
+    /// <summary>A write to the room's properties arrived (this client's own included): the keys as written, and who wrote them.</summary>
+    public event Action<IReadOnlyPropertyTable, SenderStamp>? RoomPropertiesUpdated;
+
+    /// <summary>A write to a player's properties arrived: whose, the keys as written, and who wrote them.</summary>
+    public event Action<Player, IReadOnlyPropertyTable, SenderStamp>? PlayerPropertiesUpdated;
+
     public event Action<PropertyWriteRefusal>? PropertiesWriteRefused;
     public event Action<short, string>? OperationRefused;
     public event Action<NetEvent>? EventReceived;
@@ -120,6 +127,9 @@ public sealed class NetClient : IDisposable
     /// <summary>While set, received room traffic is held (in order) and dispatched once it is cleared; keep-alives go on.</summary>
     public bool DispatchPaused { get; set; }
 
+    /// <summary>How many received messages wait for dispatch (while it is paused, or behind one that did).</summary>
+    public int HeldMessageCount => _held.Count;
+
     public string NickName
     {
         get => LocalPlayer.NickName;
@@ -156,7 +166,8 @@ public sealed class NetClient : IDisposable
         // Whatever a previous connection left in the transport belongs to that connection.
         while (_transport.TryReceive(out _)) { }
         SetState(ClientState.ConnectingToNameServer);
-        _transport.Connect(_settings.EndpointFor(Region));
+        _endpoint = _settings.EndpointFor(Region);
+        _transport.Connect(_endpoint);
         return true;
     }
 
@@ -232,10 +243,14 @@ public sealed class NetClient : IDisposable
             },
             _ => DisconnectCause.DisconnectByServerReasonUnknown,
         };
-        FinishDisconnect(cause);
+        var why = transportEvent.Reason == TransportCloseReason.ConnectFailed && _requestedCause is null
+            ? $"cannot connect to {_endpoint}: {transportEvent.Detail ?? "no answer"}"
+            : null;
+        FinishDisconnect(cause, why);
     }
 
-    private void FinishDisconnect(DisconnectCause cause)
+    /// <param name="why">What went wrong beyond the cause, for a failure worth a warning (a connect that failed).</param>
+    private void FinishDisconnect(DisconnectCause cause, string? why = null)
     {
         if (State == ClientState.Disconnected) return;
         _linkUp = false;
@@ -251,7 +266,8 @@ public sealed class NetClient : IDisposable
             Raise(LeftRoom);
         }
         SetState(ClientState.Disconnected);
-        _log.Info($"Disconnected: {cause}.");
+        if (why is null) _log.Info($"Disconnected: {cause}.");
+        else _log.Warning($"Disconnected: {cause} ({why}).");
         Raise(Disconnected, cause);
     }
 
@@ -382,7 +398,7 @@ public sealed class NetClient : IDisposable
         var sentTime = ServerTime;
         Send(_messages.RemoteCall(viewId, method, target, sentTime, args));
         if (target is RemoteCallTarget.All or RemoteCallTarget.AllBuffered)
-            Raise(RemoteCallReceived, new RemoteCallMessage(viewId, method, args, LocalPlayer.ActorNumber, sentTime));
+            Raise(RemoteCallReceived, new RemoteCallMessage(viewId, method, args, LocalStamp, sentTime));
         return true;
     }
 
@@ -403,7 +419,7 @@ public sealed class NetClient : IDisposable
     {
         if (!InRoom) { Refuse("instantiate"); return null; }
         var viewId = sceneViewId ?? AllocateViewId();
-        var record = new InstantiationRecord(viewId, LocalPlayer.ActorNumber, template, position, rotation, data);
+        var record = new InstantiationRecord(viewId, LocalStamp, template, position, rotation, data);
         Send(_messages.Instantiate(viewId, template, position, rotation, data));
         Raise(InstantiationReceived, record);
         return record;
@@ -581,7 +597,8 @@ public sealed class NetClient : IDisposable
         var message = r.ReadString();
         r.EnsureEnd();
         if (State == ClientState.Joining) SetState(InLobby ? ClientState.JoinedLobby : ClientState.ConnectedToMaster);
-        Raise(creating ? CreateRoomFailed : JoinRoomFailed, code, message);
+        if (creating) Raise(CreateRoomFailed, code, message);
+        else Raise(JoinRoomFailed, code, message);
     }
 
     private void OnRoomJoined(NetReader r)
@@ -619,6 +636,11 @@ public sealed class NetClient : IDisposable
         if (AutomaticallySyncScene && !IsMasterClient && room.Properties[ReservedKeys.CurrentScene] is string scene)
             Raise(SceneLoadRequested, scene);
     }
+
+    private static SenderStamp ReadStamp(NetReader r) => new(r.ReadInt(), r.ReadBool());
+
+    /// <summary>This client as the sender of what it delivers to itself at once, before any server has seen it.</summary>
+    private SenderStamp LocalStamp => new(LocalPlayer.ActorNumber, IsMasterClient);
 
     private static (int Actor, string Nick, PropertyTable Properties) ReadPlayer(NetReader r) =>
         (r.ReadInt(), r.ReadString(ProtocolLimits.MaxNickname), r.ReadTable());
@@ -673,23 +695,23 @@ public sealed class NetClient : IDisposable
     private void OnPropertiesChanged(NetReader r)
     {
         var target = r.ReadInt();
-        var sender = r.ReadInt();
+        var sender = ReadStamp(r);
         var requestId = r.ReadInt();
         var changes = r.ReadTable();
         r.EnsureEnd();
         if (CurrentRoom is not { } room) return;
-        if (sender == LocalPlayer.ActorNumber) _pendingWrites.Remove(requestId);
+        if (sender.Actor == LocalPlayer.ActorNumber) _pendingWrites.Remove(requestId);
         if (target == 0)
         {
             room.Properties.ApplyWrite(changes);
-            Raise(RoomPropertiesUpdated, changes);
-            if (AutomaticallySyncScene && sender != LocalPlayer.ActorNumber && changes[ReservedKeys.CurrentScene] is string scene)
+            Raise(RoomPropertiesUpdated, changes, sender);
+            if (AutomaticallySyncScene && sender.Actor != LocalPlayer.ActorNumber && changes[ReservedKeys.CurrentScene] is string scene)
                 Raise(SceneLoadRequested, scene);
             return;
         }
         if (room.GetPlayer(target) is not { } player) return;
         player.Properties.ApplyWrite(changes);
-        Raise(PlayerPropertiesUpdated, player, changes);
+        Raise(PlayerPropertiesUpdated, player, changes, sender);
     }
 
     private void OnPropertiesRefused(NetReader r)
@@ -721,7 +743,7 @@ public sealed class NetClient : IDisposable
     private void OnEvent(NetReader r)
     {
         var code = r.ReadByte();
-        var sender = r.ReadInt();
+        var sender = ReadStamp(r);
         var content = r.ReadValue();
         r.EnsureEnd();
         if (CurrentRoom is not null) Raise(EventReceived, new NetEvent(code, content, sender));
@@ -731,7 +753,7 @@ public sealed class NetClient : IDisposable
     {
         var viewId = r.ReadInt();
         var method = r.ReadString(ProtocolLimits.MaxMethodName);
-        var sender = r.ReadInt();
+        var sender = ReadStamp(r);
         var sentTime = r.ReadDouble();
         var args = r.ReadValueArray();
         r.EnsureEnd();
@@ -740,7 +762,7 @@ public sealed class NetClient : IDisposable
 
     private void OnInstantiate(NetReader r)
     {
-        var record = new InstantiationRecord(r.ReadInt(), r.ReadInt(), r.ReadString(ProtocolLimits.MaxTemplateName),
+        var record = new InstantiationRecord(r.ReadInt(), ReadStamp(r), r.ReadString(ProtocolLimits.MaxTemplateName),
             r.ReadVector3(), r.ReadQuaternion(), r.ReadBool() ? r.ReadValueArray() : null);
         r.EnsureEnd();
         if (CurrentRoom is not null) Raise(InstantiationReceived, record);
@@ -797,59 +819,40 @@ public sealed class NetClient : IDisposable
         Raise(StateChanged, previous, next);
     }
 
-    // A throwing handler must not leave the client half-way through a state change. Streams are
-    // raised many times a second, so these call the handler directly rather than through a closure.
-    private void Raise(Action? handler)
+    // Handler by handler: a throwing one must neither leave the client half-way through a state
+    // change nor keep the others from hearing. The event's name comes from the call site.
+    private void Raise(Action? handlers, [CallerArgumentExpression(nameof(handlers))] string name = "")
     {
-        if (Quitting || handler is null) return;
-        try
-        {
-            handler();
-        }
-        catch (Exception e)
-        {
-            HandlerFailed(e);
-        }
+        if (!Quitting) HandlerCalls.InvokeEach(handlers, 0, static (h, _) => h(), _log, name);
     }
 
-    private void Raise<T>(Action<T>? handler, T a)
+    private void Raise<T>(Action<T>? handlers, T a, [CallerArgumentExpression(nameof(handlers))] string name = "")
     {
-        if (Quitting || handler is null) return;
-        try
-        {
-            handler(a);
-        }
-        catch (Exception e)
-        {
-            HandlerFailed(e);
-        }
+        if (!Quitting) HandlerCalls.InvokeEach(handlers, a, static (h, a) => h(a), _log, name);
     }
 
-    private void Raise<T1, T2>(Action<T1, T2>? handler, T1 a, T2 b)
+    private void Raise<T1, T2>(Action<T1, T2>? handlers, T1 a, T2 b, [CallerArgumentExpression(nameof(handlers))] string name = "")
     {
-        if (Quitting || handler is null) return;
-        try
-        {
-            handler(a, b);
-        }
-        catch (Exception e)
-        {
-            HandlerFailed(e);
-        }
+        if (!Quitting) HandlerCalls.InvokeEach(handlers, (a, b), static (h, args) => h(args.a, args.b), _log, name);
+    }
+
+    private void Raise<T1, T2, T3>(Action<T1, T2, T3>? handlers, T1 a, T2 b, T3 c, [CallerArgumentExpression(nameof(handlers))] string name = "")
+    {
+        if (!Quitting) HandlerCalls.InvokeEach(handlers, (a, b, c), static (h, args) => h(args.a, args.b, args.c), _log, name);
     }
 
     private void RaiseStreamData(int viewId, int sender, double sentTime, ReadOnlySpan<byte> data)
     {
-        if (Quitting || StreamDataReceived is not { } handler) return;
-        try
-        {
-            handler(viewId, sender, sentTime, data);
-        }
-        catch (Exception e)
-        {
-            HandlerFailed(e);
-        }
+        if (!Quitting)
+            HandlerCalls.InvokeEach(StreamDataReceived, new StreamData(viewId, sender, sentTime, data),
+                static (h, s) => h(s.ViewId, s.Sender, s.SentTime, s.Data), _log, nameof(StreamDataReceived));
     }
 
-    private void HandlerFailed(Exception e) => _log.Warning($"A network callback threw: {e}");
+    private readonly ref struct StreamData(int viewId, int sender, double sentTime, ReadOnlySpan<byte> data)
+    {
+        public readonly int ViewId = viewId;
+        public readonly int Sender = sender;
+        public readonly double SentTime = sentTime;
+        public readonly ReadOnlySpan<byte> Data = data;
+    }
 }

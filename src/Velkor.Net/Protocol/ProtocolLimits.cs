@@ -3,7 +3,7 @@ namespace Velkor.Net;
 /// <summary>Bounds of protocol fields, tighter than the codec's general string bound.</summary>
 internal static class ProtocolLimits
 {
-    public const byte Version = 1;
+    public const byte Version = 2;
     public const int MaxRoomName = 64;
     public const int MaxNickname = 64;
     public const int MaxRegion = 16;

@@ -397,7 +397,7 @@ public sealed class NetServer : IDisposable
             return;
         }
         // Encoded first: a write too large to echo closes its sender and must leave nothing changed.
-        var changed = _messages.PropertiesChanged(target, connection.ActorNumber, requestId, properties);
+        var changed = _messages.PropertiesChanged(target, StampOf(connection, room), requestId, properties);
         current.ApplyWrite(properties);
         if (owner is null) room.PropertyBytes = newBytes;
         else owner.PropertyBytes = newBytes;
@@ -471,7 +471,7 @@ public sealed class NetServer : IDisposable
             Refuse(connection, ClientOp.RaiseEvent, ErrorCode.NotInRoom, "not in a room");
             return;
         }
-        var message = _messages.Event(code, connection.ActorNumber, content);
+        var message = _messages.Event(code, StampOf(connection, room), content);
         var delivery = reliable ? Delivery.ReliableOrdered : Delivery.UnreliableSequenced;
         switch (receivers)
         {
@@ -509,7 +509,7 @@ public sealed class NetServer : IDisposable
             Refuse(connection, ClientOp.RemoteCall, ErrorCode.TooManyBuffered, "the room keeps too many buffered messages");
             return;
         }
-        var message = _messages.RemoteCall(viewId, method, connection.ActorNumber, sentTime, args);
+        var message = _messages.RemoteCall(viewId, method, StampOf(connection, room), sentTime, args);
         var viaServer = target is RemoteCallTarget.AllViaServer or RemoteCallTarget.AllBufferedViaServer;
         Broadcast(room, message, viaServer ? null : connection);
         if (buffered) room.Replay.Add(new ReplayItem(viewId, false, message));
@@ -542,7 +542,7 @@ public sealed class NetServer : IDisposable
             return;
         }
         // Encoded first: a record too large to relay closes its sender and must leave no view behind.
-        var message = _messages.Instantiate(new InstantiationRecord(viewId, actor, template, position, rotation, data));
+        var message = _messages.Instantiate(new InstantiationRecord(viewId, StampOf(connection, room), template, position, rotation, data));
         room.InstantiatedOwners[viewId] = sceneObject ? 0 : actor;
         room.Replay.Add(new ReplayItem(viewId, true, message));
         Broadcast(room, message, connection);
@@ -581,6 +581,10 @@ public sealed class NetServer : IDisposable
         }
         Broadcast(room, _messages.Stream(viewId, connection.ActorNumber, sentTime, data), connection, Delivery.UnreliableSequenced);
     }
+
+    /// <summary>The sender as the server sees it now; kept in the message, so a replay tells who was master when it was sent.</summary>
+    private static SenderStamp StampOf(ServerConnection connection, ServerRoom room) =>
+        new(connection.ActorNumber, connection.ActorNumber == room.MasterActor);
 
     private PropertyTable ReadPropertyTable(NetReader reader)
     {

@@ -114,11 +114,11 @@ internal sealed class ServerMessages(CodecLimits limits)
         return w.ToArray();
     }
 
-    public byte[] PropertiesChanged(int target, int sender, int requestId, PropertyTable properties)
+    public byte[] PropertiesChanged(int target, SenderStamp sender, int requestId, PropertyTable properties)
     {
         var w = Begin(ServerOp.PropertiesChanged);
         w.WriteInt(target);
-        w.WriteInt(sender);
+        WriteStamp(w, sender);
         w.WriteInt(requestId);
         w.WriteTable(properties);
         return w.ToArray();
@@ -142,21 +142,21 @@ internal sealed class ServerMessages(CodecLimits limits)
         return w.ToArray();
     }
 
-    public byte[] Event(byte code, int sender, object? content)
+    public byte[] Event(byte code, SenderStamp sender, object? content)
     {
         var w = Begin(ServerOp.Event);
         w.WriteByte(code);
-        w.WriteInt(sender);
+        WriteStamp(w, sender);
         w.WriteValue(content);
         return w.ToArray();
     }
 
-    public byte[] RemoteCall(int viewId, string method, int sender, double sentTime, object?[] args)
+    public byte[] RemoteCall(int viewId, string method, SenderStamp sender, double sentTime, object?[] args)
     {
         var w = Begin(ServerOp.RemoteCall);
         w.WriteInt(viewId);
         w.WriteString(method);
-        w.WriteInt(sender);
+        WriteStamp(w, sender);
         w.WriteDouble(sentTime);
         w.WriteValueArray(args);
         return w.ToArray();
@@ -166,7 +166,7 @@ internal sealed class ServerMessages(CodecLimits limits)
     {
         var w = Begin(ServerOp.Instantiate);
         w.WriteInt(record.ViewId);
-        w.WriteInt(record.OwnerActor);
+        WriteStamp(w, record.Creator);
         w.WriteString(record.Template);
         w.WriteVector3(record.Position);
         w.WriteQuaternion(record.Rotation);
@@ -217,6 +217,12 @@ internal sealed class ServerMessages(CodecLimits limits)
         w.WriteByte(room.MaxPlayers);
         w.WriteBool(room.IsOpen);
         w.WriteTable(new PropertyTable(room.Properties.Where(p => room.LobbyKeys.Contains(p.Key))));
+    }
+
+    private static void WriteStamp(NetWriter w, SenderStamp stamp)
+    {
+        w.WriteInt(stamp.Actor);
+        w.WriteBool(stamp.WasMaster);
     }
 
     private static void WritePlayer(NetWriter w, ServerConnection connection)

@@ -41,9 +41,11 @@ public abstract class NetCallbacksBehaviour : NetworkBehaviour
 
     public virtual void OnMasterClientSwitched(Player newMaster) { }
 
-    public virtual void OnRoomPropertiesUpdate(IReadOnlyPropertyTable changed) { }
+    /// <summary>A write to the room's properties arrived: the keys as written, and who wrote them (<see cref="SenderStamp.WasMaster"/> tells a decision of the master of that moment).</summary>
+    public virtual void OnRoomPropertiesUpdate(IReadOnlyPropertyTable changed, SenderStamp writer) { }
 
-    public virtual void OnPlayerPropertiesUpdate(Player player, IReadOnlyPropertyTable changed) { }
+    /// <summary>A write to a player's properties arrived: whose, the keys as written, and who wrote them.</summary>
+    public virtual void OnPlayerPropertiesUpdate(Player player, IReadOnlyPropertyTable changed, SenderStamp writer) { }
 
     /// <summary>A check-and-set write of this client was refused; nothing of it was applied.</summary>
     public virtual void OnPropertiesWriteRefused(PropertyWriteRefusal refusal) { }

@@ -35,7 +35,7 @@ internal static class RemoteCallDispatcher
         var reason = named
             ? $"its arguments ({Describe(call.Args)}) do not fit"
             : "no behaviour of the object has such a remote-callable method";
-        Log.Warning($"Remote call '{call.Method}' on view {view.ViewId} ('{view.Name}') from actor {call.Sender} dropped: {reason}.");
+        Log.Warning($"Remote call '{call.Method}' on view {view.ViewId} ('{view.Name}') from actor {call.Sender.Actor} dropped: {reason}.");
     }
 
     private static void Invoke(Behaviour behaviour, MethodInfo method, object?[] args)

@@ -61,6 +61,12 @@ public sealed class NetworkView : Behaviour
     }
 
     /// <summary>
+    /// Whether a message stamped <paramref name="sender"/> comes from whoever acts for this view:
+    /// its owning actor, or for a room view the master of the moment it was sent.
+    /// </summary>
+    public bool IsFromOwner(SenderStamp sender) => IsRoomView ? sender.WasMaster : sender.Actor == OwnerActor;
+
+    /// <summary>
     /// The components whose state streams through this view, in stream order. Unless set, the
     /// stream observers on this object in component order.
     /// </summary>

@@ -63,6 +63,10 @@ public sealed class HttpConfigSource : IConfigSource, IDisposable
             var body = await ReadBoundedAsync(response.Content, deadline.Token).ConfigureAwait(false);
             return StrictUtf8.GetString(body);
         }
+        catch (HttpRequestException e)
+        {
+            throw new RemoteConfigException($"The configuration server at {Address} cannot be reached: {e.Message}", e);
+        }
         catch (OperationCanceledException e) when (!cancellationToken.IsCancellationRequested)
         {
             throw new RemoteConfigException($"The configuration server did not answer within {Timeout.TotalSeconds:0.###} s.", e);

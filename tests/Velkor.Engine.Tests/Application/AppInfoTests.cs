@@ -68,7 +68,7 @@ public sealed class AppInfoTests
         var laterRan = false;
         app.QuitRequested += () => throw new InvalidOperationException("boom");
         app.QuitRequested += () => laterRan = true;
-        using var cap = LogCapture.Start();
+        using var cap = LogCapture.ExpectErrors();
 
         app.Quit();
 

@@ -1,3 +1,6 @@
+using Microsoft.Extensions.Time.Testing;
+using Velkor.Engine.Time;
+
 namespace Velkor.Engine.Tests.Core;
 
 public sealed class ClockTests
@@ -58,16 +61,31 @@ public sealed class ClockTests
         using var f = new WorldFixture();
 
         Assert.Throws<ArgumentOutOfRangeException>(() => f.World.Time.FixedDeltaTime = step);
-        Assert.Equal(Engine.Time.Clock.DefaultFixedDelta, f.World.Time.FixedDeltaTime);
+        Assert.Equal(Clock.DefaultFixedDelta, f.World.Time.FixedDeltaTime);
     }
 
-    [Fact]
-    public void Wall_clock_rate_speeds_time_up()
+    [Theory]
+    [InlineData(1, 0.5, 0.5)]
+    [InlineData(1000, 0.5, 500)]
+    [InlineData(0.25, 2, 0.5)]
+    public void Wall_clock_time_moves_with_the_wall_at_its_rate(double rate, double wallSeconds, double expected)
     {
-        var fast = new Engine.Time.WallClockTimeSource(rate: 1000);
-        var before = fast.Seconds;
-        SpinWait.SpinUntil(() => fast.Seconds - before > 0.5, TimeSpan.FromSeconds(2));
-        Assert.True(fast.Seconds - before > 0.5);
-        Assert.Throws<ArgumentOutOfRangeException>(() => new Engine.Time.WallClockTimeSource(0));
+        var wall = new FakeTimeProvider();
+        var source = new WallClockTimeSource(rate, wall);
+        Assert.Equal(0, source.Seconds);
+
+        wall.Advance(TimeSpan.FromSeconds(wallSeconds));
+
+        Assert.Equal(expected, source.Seconds, 9);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-1)]
+    [InlineData(double.NaN)]
+    [InlineData(double.PositiveInfinity)]
+    public void A_wall_clock_rate_that_is_not_positive_and_finite_is_refused(double rate)
+    {
+        Assert.Throws<ArgumentOutOfRangeException>(() => new WallClockTimeSource(rate));
     }
 }

@@ -29,7 +29,7 @@ public sealed class FailureIsolationTests
     public void A_throwing_callback_is_logged_with_its_object_and_the_frame_goes_on(string callback)
     {
         using var f = new WorldFixture();
-        using var log = LogCapture.Start();
+        using var log = LogCapture.ExpectErrors();
         var bad = f.World.CreateObject("bad").AddComponent<Thrower>();
         f.World.CreateObject("good").AddComponent<FrameProbe>();
         bad.FailIn = callback;
@@ -38,7 +38,7 @@ public sealed class FailureIsolationTests
         f.World.Step(0.02);
 
         Assert.Equal(2, f.Lines.Count(l => l == "FrameProbe:good:Frame"));
-        Assert.Contains($"InvalidOperationException in Thrower.{callback} on 'bad': {callback} broke",
+        Assert.Equal(Enumerable.Repeat($"InvalidOperationException in Thrower.{callback} on 'bad': {callback} broke", 2),
             log.Messages(LogLevel.Exception));
     }
 
@@ -46,7 +46,7 @@ public sealed class FailureIsolationTests
     public void A_throwing_creation_still_lets_the_scene_start()
     {
         using var f = new WorldFixture();
-        using var log = LogCapture.Start();
+        using var log = LogCapture.ExpectErrors();
         f.World.Scenes.Register("S", w =>
         {
             w.CreateObject("bad").AddComponent<Thrower>().FailIn = "OnCreate";
@@ -57,6 +57,6 @@ public sealed class FailureIsolationTests
 
         Assert.True(op.Succeeded);
         Assert.Contains("ProbeA:good:First", f.Lines);
-        Assert.Single(log.Messages(LogLevel.Exception));
+        Assert.Equal(["InvalidOperationException in Thrower.OnCreate on 'bad': OnCreate broke"], log.Messages(LogLevel.Exception));
     }
 }

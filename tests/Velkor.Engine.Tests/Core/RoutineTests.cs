@@ -163,18 +163,19 @@ public sealed class RoutineTests
     public void A_throwing_routine_is_logged_with_its_object_and_ends()
     {
         using var f = new WorldFixture();
-        using var log = Logging.LogCapture.Start();
+        using var log = Logging.LogCapture.ExpectErrors();
         var runner = f.World.CreateObject("boom").AddComponent<Runner>();
         IEnumerator Throws()
         {
             yield return null;
             throw new InvalidOperationException("bad");
         }
-        var routine = runner.StartRoutine(Throws());
+        var body = Throws();
+        var routine = runner.StartRoutine(body);
 
         f.World.Step(0.1, 2);
 
         Assert.False(routine!.IsRunning);
-        Assert.Contains(log.Messages(Logging.LogLevel.Exception), m => m.Contains("'boom'") && m.Contains("bad"));
+        Assert.Equal([$"InvalidOperationException in Runner.routine {body.GetType().Name} on 'boom': bad"], log.Messages(Logging.LogLevel.Exception));
     }
 }

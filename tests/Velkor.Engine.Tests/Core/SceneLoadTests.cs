@@ -49,7 +49,7 @@ public sealed class SceneLoadTests
     public void Unknown_scene_is_refused_with_an_error_and_nothing_is_unloaded()
     {
         using var f = new WorldFixture();
-        using var log = LogCapture.Start();
+        using var log = LogCapture.ExpectErrors();
         RegisterTwoScenes(f.World);
         f.World.Start("Menu");
 
@@ -85,7 +85,7 @@ public sealed class SceneLoadTests
     public void A_throwing_completion_handler_is_logged_and_the_others_and_the_frame_go_on()
     {
         using var f = new WorldFixture();
-        using var log = LogCapture.Start();
+        using var log = LogCapture.ExpectErrors();
         RegisterTwoScenes(f.World);
         f.World.Start("Menu");
         var seen = new List<bool>();

@@ -58,8 +58,8 @@ public sealed class ContactTests
     [Fact]
     public void A_throwing_handler_is_logged_with_its_object_and_the_others_still_hear_the_contact()
     {
-        using var capture = LogCapture.Start();
         using var scene = new PhysicsScene();
+        using var capture = LogCapture.ExpectErrors();
         scene.Static<BoxCollider>("ground", Vector3.Zero, c => c.Size = new Vector3(10, 1, 10));
         var ball = MakeBody(scene, "sphere", "ball", new Vector3(0, 1.2f, 0));
         ball.Owner.AddComponent<Thrower>();
@@ -68,7 +68,7 @@ public sealed class ContactTests
         scene.Steps(20);
 
         Assert.Contains("ContactEnter ground", log.Events);
-        Assert.Contains("InvalidOperationException in Thrower.OnContactEnter on 'ball': boom", capture.Messages(LogLevel.Exception));
+        Assert.Equal(["InvalidOperationException in Thrower.OnContactEnter on 'ball': boom"], capture.Messages(LogLevel.Exception));
     }
 
     [Fact]

@@ -1,13 +1,16 @@
 using System.Numerics;
+using Velkor.Engine.Logging;
 using Velkor.Engine.Physics;
 using Velkor.Engine.Time;
 
 namespace Velkor.Engine.Tests.Physics;
 
-/// <summary>A world stepped by hand with helpers to place bodies and colliders.</summary>
+/// <summary>A world stepped by hand with helpers to place bodies and colliders; fails the test on an error it did not expect.</summary>
 internal sealed class PhysicsScene : IDisposable
 {
     public const double Step = 0.02;
+
+    private readonly UnexpectedErrorCheck _errors = LogCapture.FailOnUnexpectedErrors();
 
     public PhysicsScene(bool gravity = true)
     {
@@ -42,7 +45,10 @@ internal sealed class PhysicsScene : IDisposable
         return obj.AddComponent<RigidBody>();
     }
 
-    public void Dispose() => World.Dispose();
+    public void Dispose()
+    {
+        using (_errors) World.Dispose();
+    }
 }
 
 /// <summary>Records every contact and trigger callback it receives.</summary>

@@ -20,8 +20,7 @@ public sealed class JsonFileKeyValueStoreTests : IDisposable
         store.SetInt("max", int.MaxValue);
         store.SetFloat("tenth", 0.1f);
         store.SetFloat("tiny", float.Epsilon);
-        store.SetFloat("nan", float.NaN);
-        store.SetFloat("inf", float.NegativeInfinity);
+        store.SetFloat("big", float.MaxValue);
         store.SetString("empty", "");
         store.SetString("tricky", "quote \" back\\slash\nnew line, ünïcødé, 🚗");
         store.SetString("key with spaces/and.dots", "ok");
@@ -33,8 +32,7 @@ public sealed class JsonFileKeyValueStoreTests : IDisposable
         Assert.Equal(int.MaxValue, reopened.GetInt("max"));
         Assert.Equal(0.1f, reopened.GetFloat("tenth"));
         Assert.Equal(float.Epsilon, reopened.GetFloat("tiny"));
-        Assert.True(float.IsNaN(reopened.GetFloat("nan")));
-        Assert.Equal(float.NegativeInfinity, reopened.GetFloat("inf"));
+        Assert.Equal(float.MaxValue, reopened.GetFloat("big"));
         Assert.Equal("", reopened.GetString("empty", "not empty"));
         Assert.True(reopened.HasKey("empty"));
         Assert.Equal("quote \" back\\slash\nnew line, ünïcødé, 🚗", reopened.GetString("tricky"));
@@ -114,7 +112,7 @@ public sealed class JsonFileKeyValueStoreTests : IDisposable
 
         store.SetInt("coins", 999);
         store.BeforeReplace = () => throw new IOException("disk unplugged");
-        using (var cap = LogCapture.Start())
+        using (var cap = LogCapture.ExpectErrors())
         {
             store.Save();
             Assert.Equal([$"Could not save key-value store {_path}: disk unplugged"], cap.Errors);
@@ -150,16 +148,12 @@ public sealed class JsonFileKeyValueStoreTests : IDisposable
     [InlineData("this is not json")]
     [InlineData("")]
     [InlineData("{\"ints\":{\"a\":1}")]
+    [InlineData("{\"ints\":{\"a\":1},}")]
     [InlineData("null")]
     [InlineData("[1,2,3]")]
-    [InlineData("{\"ints\":{\"a\":\"one\"}}")]
-    [InlineData("{\"ints\":{\"a\":1.5}}")]
-    [InlineData("{\"ints\":[1]}")]
-    [InlineData("{\"strings\":{\"a\":null}}")]
-    [InlineData("{\"ints\":{\"a\":1},\"strings\":{\"a\":\"b\"}}")]
-    [InlineData("{\"settings\":{\"a\":1}}")]
-    [InlineData("{\"ints\":{\"a\":1,\"a\":2}}")]
-    public void ADamagedFileIsSetAsideWithAWarningAndTheStoreStartsEmpty(string content)
+    [InlineData("\"a\"")]
+    [InlineData("42")]
+    public void AFileThatIsNotAJsonObjectIsSetAsideWithAWarningAndTheStoreStartsEmpty(string content)
     {
         File.WriteAllText(_path, content);
 

@@ -1,3 +1,4 @@
+using Velkor.Engine.Logging;
 using Velkor.Engine.Storage;
 
 namespace Velkor.Engine.Tests.Storage;
@@ -82,6 +83,26 @@ public sealed class KeyValueStoreTypingTests : IDisposable
         Assert.Equal("", store.GetString("none"));
         Assert.Equal("d", store.GetString("none", "d"));
         Assert.False(store.HasKey("none"));
+    }
+
+    [Theory]
+    [InlineData("memory", float.NaN)]
+    [InlineData("memory", float.PositiveInfinity)]
+    [InlineData("file", float.NaN)]
+    [InlineData("file", float.NegativeInfinity)]
+    public void ANonFiniteFloatReadsAsAbsentAndTakesTheOldValueWithIt(string kind, float value)
+    {
+        var store = Create(kind);
+        store.SetFloat("volume", 0.5f);
+
+        using var cap = LogCapture.Start();
+        store.SetFloat("volume", value);
+
+        Assert.False(store.HasKey("volume"));
+        Assert.Equal(-1f, store.GetFloat("volume", -1f));
+        Assert.Equal([$"Key-value store: \"volume\" was given {value}, which is not a finite float; it now reads as absent."], cap.Warnings);
+        store.Save();
+        if (kind == "file") Assert.False(new JsonFileKeyValueStore(_folder.File("prefs.json")).HasKey("volume"));
     }
 
     private IKeyValueStore Create(string kind) => kind == "memory"

@@ -83,7 +83,7 @@ public sealed class KillTests
     public void AFailingSetterIsLoggedAndKillsOnlyItsTween()
     {
         using var t = new TweenTestWorld();
-        using var log = LogCapture.Start();
+        using var log = LogCapture.ExpectErrors();
         var box = t.World.CreateObject("Box");
         var failing = Tween.To(t.World, () => 0f, _ => throw new InvalidOperationException("no setter today"), 1f, 1f).LinkTo(box);
         var healthy = Tween.To(t.World, () => t.Value, v => t.Value = v, 10f, 1f).SetEasing(Easing.Linear);
@@ -100,7 +100,7 @@ public sealed class KillTests
     public void AFailingCompletionHandlerIsLogged()
     {
         using var t = new TweenTestWorld();
-        using var log = LogCapture.Start();
+        using var log = LogCapture.ExpectErrors();
         var tween = Tween.To(t.World, () => t.Value, v => t.Value = v, 1f, 0.25f)
             .OnComplete(() => throw new ArgumentException("bad handler"));
 

@@ -58,40 +58,42 @@ public sealed class SequenceTests
         Assert.Equal(1, completed);
     }
 
-    [Fact]
-    public void CallbacksFireWhenTheirTimeIsCrossedOncePerLoop()
+    /// <summary>Sequences of callbacks between intervals, by name.</summary>
+    private static readonly Dictionary<string, Func<World, List<string>, TweenSequence>> CallbackShapes = new()
     {
-        using var t = new TweenTestWorld();
-        var fired = new List<string>();
-        Tween.Sequence(t.World)
+        ["start, 1 s, middle, 1 s, end; twice"] = (world, fired) => Tween.Sequence(world)
             .InsertCallback(0f, () => fired.Add("start"))
             .AppendInterval(1f)
             .AppendCallback(() => fired.Add("middle"))
             .AppendInterval(1f)
             .AppendCallback(() => fired.Add("end"))
-            .SetLoops(2);
-
-        t.Run(1.0);
-        Assert.Equal(["start", "middle"], fired);
-
-        t.Run(3.0);
-        Assert.Equal(["start", "middle", "end", "start", "middle", "end"], fired);
-    }
-
-    [Fact]
-    public void CallbacksFireOnlyOnTheForwardLegsOfAYoyo()
-    {
-        using var t = new TweenTestWorld();
-        var fired = new List<string>();
-        Tween.Sequence(t.World)
+            .SetLoops(2),
+        ["0.5 s, a, 0.5 s; three yoyo legs"] = (world, fired) => Tween.Sequence(world)
             .AppendInterval(0.5f)
             .AppendCallback(() => fired.Add("a"))
             .AppendInterval(0.5f)
-            .SetLoops(3, LoopMode.Yoyo);
+            .SetLoops(3, LoopMode.Yoyo),
+    };
 
-        t.Run(3);
+    public static TheoryData<string, double, string[]> CallbackCases => new()
+    {
+        { "start, 1 s, middle, 1 s, end; twice", 1.0, ["start", "middle"] },
+        { "start, 1 s, middle, 1 s, end; twice", 4.0, ["start", "middle", "end", "start", "middle", "end"] },
+        // Only the forward legs cross a callback.
+        { "0.5 s, a, 0.5 s; three yoyo legs", 3.0, ["a", "a"] },
+    };
 
-        Assert.Equal(["a", "a"], fired);
+    [Theory]
+    [MemberData(nameof(CallbackCases))]
+    public void CallbacksFireWhenTheirTimeIsCrossedForwardOncePerLoop(string shape, double time, string[] expected)
+    {
+        using var t = new TweenTestWorld();
+        var fired = new List<string>();
+        CallbackShapes[shape](t.World, fired);
+
+        t.Run(time);
+
+        Assert.Equal(expected, fired);
     }
 
     [Fact]
@@ -100,7 +102,7 @@ public sealed class SequenceTests
         using var t = new TweenTestWorld();
         var fired = new List<string>();
         var sequence = Tween.Sequence(t.World)
-            .Append(Tween.To(t.World, () => t.Value, v => t.Value = v, 10f, 2f).SetEasing(Easing.Linear))
+            .Append(Linear(t, 10f, 2f))
             .InsertCallback(0.5f, () => fired.Add("early"))
             .InsertCallback(1.5f, () => fired.Add("late"));
 
@@ -113,67 +115,49 @@ public sealed class SequenceTests
         Assert.Equal(8.75f, t.Value, 4);
     }
 
-    [Fact]
-    public void LaterTweensStartFromWhereEarlierOnesLeftTheValue()
+    /// <summary>Sequences of linear tweens of <see cref="TweenTestWorld.Value"/>, by name.</summary>
+    private static readonly Dictionary<string, Func<TweenTestWorld, TweenSequence>> ValueShapes = new()
     {
-        using var t = new TweenTestWorld();
-        Tween.Sequence(t.World)
-            .Append(Tween.To(t.World, () => t.Value, v => t.Value = v, 10f, 1f).SetEasing(Easing.Linear))
-            .Append(Tween.To(t.World, () => t.Value, v => t.Value = v, 20f, 1f).SetEasing(Easing.Linear));
+        ["0→10 in 1 s, then →20 in 1 s"] = t => Tween.Sequence(t.World).Append(Linear(t, 10f, 1f)).Append(Linear(t, 20f, 1f)),
+        ["0→10 in 1 s, then →20 in 1 s; three restarts"] = t => Tween.Sequence(t.World).Append(Linear(t, 10f, 1f)).Append(Linear(t, 20f, 1f)).SetLoops(3, LoopMode.Restart),
+        ["0→10 in 1 s, then →20 in 1 s; three yoyo legs"] = t => Tween.Sequence(t.World).Append(Linear(t, 10f, 1f)).Append(Linear(t, 20f, 1f)).SetLoops(3, LoopMode.Yoyo),
+        ["1 s, then a sequence holding 0→10 in 1 s delayed by 0.5 s"] = t => Tween.Sequence(t.World)
+            .AppendInterval(1f)
+            .Append(Tween.Sequence(t.World).Append(Linear(t, 10f, 1f).SetDelay(0.5f))),
+        ["0→10 in 1 s, the whole delayed by 1 s"] = t => Tween.Sequence(t.World).Append(Linear(t, 10f, 1f)).SetDelay(1f),
+    };
 
-        t.Run(1.5);
-
-        Assert.Equal(15f, t.Value, 4);
-    }
+    /// <summary>Shape, time run, the value then, and the length of one loop.</summary>
+    public static TheoryData<string, double, float, float> ValueCases => new()
+    {
+        // Later tweens start from where earlier ones left the value.
+        { "0→10 in 1 s, then →20 in 1 s", 1.5, 15f, 2f },
+        // Looping sequences rewind their tweens.
+        { "0→10 in 1 s, then →20 in 1 s; three restarts", 2.0, 0f, 2f },
+        { "0→10 in 1 s, then →20 in 1 s; three restarts", 2.5, 5f, 2f },
+        { "0→10 in 1 s, then →20 in 1 s; three restarts", 4.5, 5f, 2f },
+        { "0→10 in 1 s, then →20 in 1 s; three yoyo legs", 2.0, 20f, 2f },
+        { "0→10 in 1 s, then →20 in 1 s; three yoyo legs", 2.5, 15f, 2f },
+        { "0→10 in 1 s, then →20 in 1 s; three yoyo legs", 3.5, 5f, 2f },
+        { "0→10 in 1 s, then →20 in 1 s; three yoyo legs", 4.0, 0f, 2f },
+        // Sequences nest and respect the delays of what they hold.
+        { "1 s, then a sequence holding 0→10 in 1 s delayed by 0.5 s", 1.25, 0f, 2.5f },
+        { "1 s, then a sequence holding 0→10 in 1 s delayed by 0.5 s", 2.0, 5f, 2.5f },
+        // A sequence can be delayed as a whole.
+        { "0→10 in 1 s, the whole delayed by 1 s", 1.5, 5f, 1f },
+    };
 
     [Theory]
-    [InlineData(LoopMode.Restart, 2.0, 0f)]
-    [InlineData(LoopMode.Restart, 2.5, 5f)]
-    [InlineData(LoopMode.Yoyo, 2.0, 20f)]
-    [InlineData(LoopMode.Yoyo, 2.5, 15f)]
-    [InlineData(LoopMode.Yoyo, 3.5, 5f)]
-    [InlineData(LoopMode.Yoyo, 4.0, 0f)]
-    [InlineData(LoopMode.Restart, 4.5, 5f)]
-    public void LoopingSequencesRewindTheirTweens(LoopMode mode, double time, float expected)
+    [MemberData(nameof(ValueCases))]
+    public void ASequenceGivesTheValueOfWhatItHoldsAtEachTime(string shape, double time, float expected, float loopLength)
     {
         using var t = new TweenTestWorld();
-        Tween.Sequence(t.World)
-            .Append(Tween.To(t.World, () => t.Value, v => t.Value = v, 10f, 1f).SetEasing(Easing.Linear))
-            .Append(Tween.To(t.World, () => t.Value, v => t.Value = v, 20f, 1f).SetEasing(Easing.Linear))
-            .SetLoops(3, mode);
+        var sequence = ValueShapes[shape](t);
 
         t.Run(time);
 
         Assert.Equal(expected, t.Value, 4);
-    }
-
-    [Fact]
-    public void SequencesNestAndRespectDelaysOfWhatTheyHold()
-    {
-        using var t = new TweenTestWorld();
-        var inner = Tween.Sequence(t.World)
-            .Append(Tween.To(t.World, () => t.Value, v => t.Value = v, 10f, 1f).SetEasing(Easing.Linear).SetDelay(0.5f));
-        var outer = Tween.Sequence(t.World).AppendInterval(1f).Append(inner);
-
-        t.Run(1.25);
-        Assert.Equal(0f, t.Value);
-
-        t.Run(0.75);
-        Assert.Equal(5f, t.Value, 4);
-        Assert.Equal(2.5f, outer.Duration);
-    }
-
-    [Fact]
-    public void ASequenceCanBeDelayedAsAWhole()
-    {
-        using var t = new TweenTestWorld();
-        Tween.Sequence(t.World)
-            .Append(Tween.To(t.World, () => t.Value, v => t.Value = v, 10f, 1f).SetEasing(Easing.Linear))
-            .SetDelay(1f);
-
-        t.Run(1.5);
-
-        Assert.Equal(5f, t.Value, 4);
+        Assert.Equal(loopLength, sequence.Duration);
     }
 
     [Fact]
@@ -209,7 +193,7 @@ public sealed class SequenceTests
     public void AFailingCallbackKillsTheSequence()
     {
         using var t = new TweenTestWorld();
-        using var log = Logging.LogCapture.Start();
+        using var log = Logging.LogCapture.ExpectErrors();
         var sequence = Tween.Sequence(t.World)
             .AppendInterval(0.25f)
             .AppendCallback(() => throw new InvalidOperationException("callback failed"))
@@ -220,4 +204,7 @@ public sealed class SequenceTests
         Assert.False(sequence.IsActive);
         Assert.Equal(["InvalidOperationException in a tween: callback failed"], log.Messages(Logging.LogLevel.Exception));
     }
+
+    private static ValueTween<float> Linear(TweenTestWorld t, float end, float duration) =>
+        Tween.To(t.World, () => t.Value, v => t.Value = v, end, duration).SetEasing(Easing.Linear);
 }

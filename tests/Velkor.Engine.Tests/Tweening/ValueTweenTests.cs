@@ -6,66 +6,74 @@ namespace Velkor.Engine.Tests.Tweening;
 
 public sealed class ValueTweenTests
 {
-    [Fact]
-    public void AFloatMovesFromItsValueAtStartToTheEnd()
+    /// <summary>
+    /// A linear one-second tween of each kind of value, by name: it starts the tween in the
+    /// world and gives a reader of the value's components (for a rotation, its angles in
+    /// degrees from the start and to the end).
+    /// </summary>
+    private static readonly Dictionary<string, Func<TweenTestWorld, (Tween Tween, Func<float[]> Read)>> Kinds = new()
     {
-        using var t = new TweenTestWorld();
-        t.Value = 2f;
-        var tween = Tween.To(t.World, () => t.Value, v => t.Value = v, 10f, 1f).SetEasing(Easing.Linear);
+        ["float 2→10"] = t =>
+        {
+            t.Value = 2f;
+            return (Tween.To(t.World, () => t.Value, v => t.Value = v, 10f, 1f).SetEasing(Easing.Linear), () => [t.Value]);
+        },
+        ["int 0→10"] = t =>
+        {
+            var value = 0;
+            return (Tween.To(t.World, () => value, v => value = v, 10, 1f).SetEasing(Easing.Linear), () => [value]);
+        },
+        ["Vector2 (0, 10)→(4, 20)"] = t =>
+        {
+            var size = new Vector2(0, 10);
+            return (Tween.To(t.World, () => size, v => size = v, new Vector2(4, 20), 1f).SetEasing(Easing.Linear), () => [size.X, size.Y]);
+        },
+        ["colour (1, 1, 1, 0)→(0, 0.5, 1, 1)"] = t =>
+        {
+            var colour = new Vector4(1, 1, 1, 0);
+            return (Tween.To(t.World, () => colour, v => colour = v, new Vector4(0, 0.5f, 1, 1), 1f).SetEasing(Easing.Linear),
+                () => [colour.X, colour.Y, colour.Z, colour.W]);
+        },
+        ["rotation by 90° of yaw"] = t =>
+        {
+            var rotation = Quaternion.Identity;
+            var end = Rotations.Euler(0, 90, 0);
+            return (Tween.To(t.World, () => rotation, v => rotation = v, end, 1f).SetEasing(Easing.Linear),
+                () => [Rotations.Angle(Quaternion.Identity, rotation), Rotations.Angle(rotation, end)]);
+        },
+    };
 
-        t.Run(0.5);
-        Assert.Equal(6f, t.Value, 4);
-        Assert.True(tween.IsPlaying);
-
-        t.Run(0.5);
-        Assert.Equal(10f, t.Value);
-        Assert.False(tween.IsActive);
-    }
+    /// <summary>Kind, time run, the components then, their tolerance, and whether the tween is still playing.</summary>
+    public static TheoryData<string, double, float[], float, bool> Blends => new()
+    {
+        { "float 2→10", 0.5, [6f], 1e-4f, true },
+        { "float 2→10", 1.0, [10f], 0f, false },
+        // An integer rounds to the nearest step.
+        { "int 0→10", 0.25, [3f], 0f, true },
+        { "int 0→10", 0.5, [5f], 0f, true },
+        { "int 0→10", 1.0, [10f], 0f, false },
+        // Vectors and colours blend per component.
+        { "Vector2 (0, 10)→(4, 20)", 0.5, [2f, 15f], 0f, true },
+        { "colour (1, 1, 1, 0)→(0, 0.5, 1, 1)", 0.5, [0.5f, 0.75f, 1f, 0.5f], 0f, true },
+        // A rotation turns along the shorter arc.
+        { "rotation by 90° of yaw", 0.5, [45f, 45f], 0.01f, true },
+        { "rotation by 90° of yaw", 1.0, [90f, 0f], 0.01f, false },
+    };
 
     [Theory]
-    [InlineData(0.25, 3)]
-    [InlineData(0.5, 5)]
-    [InlineData(1.0, 10)]
-    public void AnIntegerRoundsToTheNearestStep(double time, int expected)
+    [MemberData(nameof(Blends))]
+    public void AValueMovesFromItsValueAtStartToTheEnd(string kind, double time, float[] expected, float tolerance, bool playing)
     {
         using var t = new TweenTestWorld();
-        var value = 0;
-        Tween.To(t.World, () => value, v => value = v, 10, 1f).SetEasing(Easing.Linear);
+        var (tween, read) = Kinds[kind](t);
 
         t.Run(time);
 
-        Assert.Equal(expected, value);
-    }
-
-    [Fact]
-    public void VectorsAndColoursBlendPerComponent()
-    {
-        using var t = new TweenTestWorld();
-        var size = new Vector2(0, 10);
-        var colour = new Vector4(1, 1, 1, 0);
-        Tween.To(t.World, () => size, v => size = v, new Vector2(4, 20), 1f).SetEasing(Easing.Linear);
-        Tween.To(t.World, () => colour, v => colour = v, new Vector4(0, 0.5f, 1, 1), 1f).SetEasing(Easing.Linear);
-
-        t.Run(0.5);
-
-        Assert.Equal(new Vector2(2, 15), size);
-        Assert.Equal(new Vector4(0.5f, 0.75f, 1, 0.5f), colour);
-    }
-
-    [Fact]
-    public void ARotationTurnsAlongTheShorterArc()
-    {
-        using var t = new TweenTestWorld();
-        var rotation = Quaternion.Identity;
-        var end = Rotations.Euler(0, 90, 0);
-        Tween.To(t.World, () => rotation, v => rotation = v, end, 1f).SetEasing(Easing.Linear);
-
-        t.Run(0.5);
-        Assert.Equal(45f, Rotations.Angle(Quaternion.Identity, rotation), 2);
-        Assert.Equal(45f, Rotations.Angle(rotation, end), 2);
-
-        t.Run(0.5);
-        Assert.Equal(0f, Rotations.Angle(rotation, end), 2);
+        var actual = read();
+        Assert.Equal(expected.Length, actual.Length);
+        for (var i = 0; i < expected.Length; i++) Assert.Equal(expected[i], actual[i], tolerance);
+        Assert.Equal(playing, tween.IsPlaying);
+        Assert.Equal(playing, tween.IsActive);
     }
 
     [Fact]
@@ -116,33 +124,33 @@ public sealed class ValueTweenTests
         Assert.Equal(5f, t.Value);
     }
 
-    [Fact]
-    public void GotoEvaluatesThereAndPlayingGoesOnFromThere()
+    /// <summary>Time played first, where to go, the value there, whether that completes, and the value a quarter second later.</summary>
+    public static TheoryData<double, float, float, bool, float> Gotos => new()
     {
-        using var t = new TweenTestWorld();
-        var tween = Tween.To(t.World, () => t.Value, v => t.Value = v, 10f, 2f).SetEasing(Easing.Linear);
+        { 0, 1.5f, 7.5f, false, 8.75f },
+        // Going back after playing past the position.
+        { 1.75, 0.5f, 2.5f, false, 3.75f },
+        // Going to the end, or past it, completes.
+        { 0, 2f, 10f, true, 10f },
+        { 0.5, 5f, 10f, true, 10f },
+    };
 
-        tween.Goto(1.5f);
-        Assert.Equal(7.5f, t.Value);
-
-        t.Run(0.25);
-        Assert.Equal(8.75f, t.Value);
-
-        tween.Goto(0.5f);
-        Assert.Equal(2.5f, t.Value);
-    }
-
-    [Fact]
-    public void GotoTheEndCompletes()
+    [Theory]
+    [MemberData(nameof(Gotos))]
+    public void GotoEvaluatesThereAndPlayingGoesOnFromThere(double playedFirst, float position, float there, bool completes, float later)
     {
         using var t = new TweenTestWorld();
         var completed = 0;
-        var tween = Tween.To(t.World, () => t.Value, v => t.Value = v, 10f, 2f).OnComplete(() => completed++);
+        var tween = Tween.To(t.World, () => t.Value, v => t.Value = v, 10f, 2f).SetEasing(Easing.Linear).OnComplete(() => completed++);
+        t.Run(playedFirst);
 
-        tween.Goto(5f);
+        tween.Goto(position);
+        Assert.Equal(there, t.Value);
+        Assert.Equal(completes ? 1 : 0, completed);
+        Assert.Equal(!completes, tween.IsActive);
 
-        Assert.Equal(10f, t.Value);
-        Assert.Equal(1, completed);
-        Assert.False(tween.IsActive);
+        t.Run(0.25);
+        Assert.Equal(later, t.Value);
+        Assert.Equal(completes ? 1 : 0, completed);
     }
 }

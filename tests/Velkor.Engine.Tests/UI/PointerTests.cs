@@ -200,7 +200,7 @@ public sealed class PointerTests
     public void A_handler_that_throws_is_logged_and_the_event_system_goes_on()
     {
         using var f = new UiFixture();
-        using var log = LogCapture.Start();
+        using var log = LogCapture.ExpectErrors();
         var canvas = f.Canvas();
         var (button, clicks) = MakeButton(f, canvas, "ok", Vector2.Zero, new(200, 100));
         button.Clicked.AddListener(() => throw new InvalidOperationException("boom"));

@@ -60,7 +60,7 @@ internal sealed class HeartbeatRig : LoopbackRig
     /// <summary>Pumps until the game world's frame time reaches <paramref name="frameTime"/>.</summary>
     public void PumpUntilTime(double frameTime) => PumpUntil(() => Now >= frameTime - 1e-6, maxRounds: 10_000);
 
-    public override void Dispose()
+    protected override void TearDown()
     {
         World.Dispose();
         Assert.Null(HeartbeatMonitor.Instance);

@@ -54,7 +54,7 @@ internal sealed class LobbyRig : LoopbackRig
     public void Run(double seconds) => Pump((int)Math.Ceiling(seconds / StepSeconds - 1e-9));
 
     /// <summary>Tears every world down and checks that nothing is left attached to a client or in a static.</summary>
-    public override void Dispose()
+    protected override void TearDown()
     {
         foreach (var peer in _peers)
         {

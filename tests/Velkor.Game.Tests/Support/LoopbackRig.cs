@@ -1,4 +1,5 @@
 using System.Reflection;
+using Velkor.Engine.Logging;
 using Velkor.Net;
 
 namespace Velkor.Game.Tests.Core;
@@ -8,12 +9,14 @@ namespace Velkor.Game.Tests.Core;
 /// hand-stepped network clock and the pump round. A round: the server polls, the rig's clients
 /// take their step (a world runs one frame, which pumps its client; a bare client services),
 /// the network steps and the clock moves on by the frame step, so frame time and shared time
-/// advance together.
+/// advance together. Tear-down fails the test on any error logged that it did not expect.
 /// </summary>
 internal abstract class LoopbackRig : IDisposable
 {
     public const double StepSeconds = 0.02;
     public const string Endpoint = "server";
+
+    private readonly UnexpectedErrorCheck _errors = LogCapture.FailOnUnexpectedErrors();
 
     protected LoopbackRig(bool withServer = true, int latencySteps = 0)
     {
@@ -60,7 +63,13 @@ internal abstract class LoopbackRig : IDisposable
             .ToList();
     }
 
-    public abstract void Dispose();
+    public void Dispose()
+    {
+        using (_errors) TearDown();
+    }
+
+    /// <summary>Tears the rig's worlds and clients down and checks that nothing was left behind.</summary>
+    protected abstract void TearDown();
 
     /// <summary>The clients' part of one pump round.</summary>
     protected abstract void StepClients();

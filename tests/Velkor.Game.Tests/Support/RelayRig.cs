@@ -110,7 +110,7 @@ internal sealed class RelayRig : LoopbackRig
 
     public void PumpFor(double seconds) => Pump((int)Math.Round(seconds / StepSeconds));
 
-    public override void Dispose()
+    protected override void TearDown()
     {
         foreach (var detach in _detach) detach();
         World.Dispose();

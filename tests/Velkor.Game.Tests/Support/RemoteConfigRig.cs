@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json;
 using Velkor.Engine;
+using Velkor.Engine.Logging;
 using Velkor.Engine.Time;
 using Velkor.RemoteConfig;
 
@@ -10,12 +11,15 @@ namespace Velkor.Game.Tests.Core;
 /// A main-menu world on a hand-stepped clock and a default remote configuration client that
 /// serves a document held in memory. The client does its work on pool threads, so waiting
 /// for it means running frames until a condition holds, within a generous real-time limit.
+/// Tear-down fails the test on any error logged that it did not expect.
 /// </summary>
 internal sealed class RemoteConfigRig : IDisposable
 {
     public const string SceneName = "Menu";
 
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
+
+    private readonly UnexpectedErrorCheck _errors = LogCapture.FailOnUnexpectedErrors();
 
     public RemoteConfigRig(IReadOnlyDictionary<string, object>? document, bool installClient = true)
     {
@@ -47,7 +51,10 @@ internal sealed class RemoteConfigRig : IDisposable
 
     public void Dispose()
     {
-        World.Dispose();
-        RemoteConfigService.Install(null);
+        using (_errors)
+        {
+            World.Dispose();
+            RemoteConfigService.Install(null);
+        }
     }
 }

@@ -1,5 +1,6 @@
 using System.Reflection;
 using Velkor.Engine;
+using Velkor.Engine.Logging;
 using Velkor.Engine.Time;
 using Velkor.Engine.UI;
 using Velkor.Net;
@@ -13,7 +14,7 @@ namespace Velkor.Game.Tests.Core;
 /// asked, a loopback server with this world's client and a bare second client on one clock.
 /// Each arena holds a probe that notes the current mode when the arena's objects are created.
 /// Counts the controller's static events and checks on disposal that every static handler is
-/// gone and nothing is left registered.
+/// gone, nothing is left registered and nothing logged an error the test did not expect.
 /// </summary>
 internal sealed class SceneRig : IDisposable
 {
@@ -30,6 +31,7 @@ internal sealed class SceneRig : IDisposable
         (typeof(LocalEvents), nameof(LocalEvents.ManualOberverModeEnter)),
     ];
 
+    private readonly UnexpectedErrorCheck _errors = LogCapture.FailOnUnexpectedErrors();
     private readonly Delegate[][] _handlersBefore;
     private readonly LoopbackNetwork? _network;
     private readonly NetServer? _server;
@@ -159,6 +161,11 @@ internal sealed class SceneRig : IDisposable
     public GameMode[] ShownScreens() => _screens.Where(IsShown).ToArray();
 
     public void Dispose()
+    {
+        using (_errors) TearDown();
+    }
+
+    private void TearDown()
     {
         World.SceneLoaded -= OnSceneLoaded;
         SceneController.SceneLoadStarted -= OnStarted;

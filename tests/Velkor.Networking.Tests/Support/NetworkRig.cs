@@ -1,4 +1,5 @@
 using System.Reflection;
+using Velkor.Engine.Logging;
 using Velkor.Net;
 
 namespace Velkor.Networking.Tests.Support;
@@ -6,13 +7,15 @@ namespace Velkor.Networking.Tests.Support;
 /// <summary>
 /// A server and several game clients on one loopback network and one shared network clock. A
 /// pump round: the server polls, every world runs one frame (which pumps its client and sends
-/// its streams), the network steps and the clock moves on.
+/// its streams), the network steps and the clock moves on. Tear-down fails the test on any
+/// error logged that it did not expect.
 /// </summary>
 internal sealed class NetworkRig : IDisposable
 {
     public const string RoomName = "Room";
     private const string Endpoint = "server";
 
+    private readonly UnexpectedErrorCheck _errors = LogCapture.FailOnUnexpectedErrors();
     private readonly List<Peer> _peers = [];
     private readonly Action<Peer>? _setUp;
 
@@ -95,13 +98,16 @@ internal sealed class NetworkRig : IDisposable
     /// <summary>Tears every world down and checks that none left a handler on its client.</summary>
     public void Dispose()
     {
-        foreach (var peer in _peers)
+        using (_errors)
         {
-            peer.World.Dispose();
-            Assert.Empty(AttachedHandlers(peer.Client));
-            Assert.False(peer.Client.DispatchPaused);
-            peer.Client.Dispose();
+            foreach (var peer in _peers)
+            {
+                peer.World.Dispose();
+                Assert.Empty(AttachedHandlers(peer.Client));
+                Assert.False(peer.Client.DispatchPaused);
+                peer.Client.Dispose();
+            }
+            Server.Dispose();
         }
-        Server.Dispose();
     }
 }

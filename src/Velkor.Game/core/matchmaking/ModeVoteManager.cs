@@ -217,7 +217,7 @@ public sealed class ModeVoteManager : NetCallbacksBehaviour
         if (CurrentRoom is { } room && room.CustomProperties[START_KEY] is true) StartVoteFromRoom(room);
     }
 
-    public override void OnRoomPropertiesUpdate(IReadOnlyPropertyTable changed)
+    public override void OnRoomPropertiesUpdate(IReadOnlyPropertyTable changed, SenderStamp writer)
     {
         if (CurrentRoom is not { } room) return;
         if (changed[START_KEY] is true) StartVoteFromRoom(room);
@@ -234,7 +234,7 @@ public sealed class ModeVoteManager : NetCallbacksBehaviour
         UpdateVoteCountersUI();
     }
 
-    public override void OnPlayerPropertiesUpdate(Player player, IReadOnlyPropertyTable changed)
+    public override void OnPlayerPropertiesUpdate(Player player, IReadOnlyPropertyTable changed, SenderStamp writer)
     {
         if (!player.IsLocal || !changed.TryGetValue(VOTED_KEY, out var value)) return;
         switch (value)

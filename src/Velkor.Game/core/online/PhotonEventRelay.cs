@@ -73,10 +73,10 @@ public sealed class PhotonEventRelay : NetCallbacksBehaviour
 
     public override void OnMasterClientSwitched(Player newMaster) => Raise(MasterClientSwitched, nameof(MasterClientSwitched), newMaster);
 
-    public override void OnRoomPropertiesUpdate(IReadOnlyPropertyTable changed) =>
+    public override void OnRoomPropertiesUpdate(IReadOnlyPropertyTable changed, SenderStamp writer) =>
         HandlerInvoker.Invoke(RoomPropertiesUpdated, nameof(RoomPropertiesUpdated), h => ((Action<IReadOnlyPropertyTable>)h)(changed));
 
-    public override void OnPlayerPropertiesUpdate(Player player, IReadOnlyPropertyTable changed) =>
+    public override void OnPlayerPropertiesUpdate(Player player, IReadOnlyPropertyTable changed, SenderStamp writer) =>
         HandlerInvoker.Invoke(PlayerPropertiesUpdated, nameof(PlayerPropertiesUpdated),
             h => ((Action<Player, IReadOnlyPropertyTable>)h)(player, changed));
 

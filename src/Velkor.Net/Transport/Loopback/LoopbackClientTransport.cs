@@ -23,7 +23,8 @@ public sealed class LoopbackClientTransport : IClientTransport
             var server = _network.FindServer(endpoint);
             if (server is null)
             {
-                _inbox.Add(now + _latencySteps, new TransportEvent(TransportEventKind.Disconnected, 0, Reason: TransportCloseReason.ConnectFailed));
+                _inbox.Add(now + _latencySteps, new TransportEvent(TransportEventKind.Disconnected, 0,
+                    Reason: TransportCloseReason.ConnectFailed, Detail: "no server of that name"));
                 return;
             }
             _connection = new LoopbackConnection(_network.NextConnectionId(), this, server, _latencySteps);

@@ -13,29 +13,29 @@ public sealed class UdpClientTransport : IClientTransport
     private readonly NetManager _manager;
     private readonly UdpInbox _events = new();
     private NetPeer? _peer;
+    private bool _linked;
 
     public UdpClientTransport(UdpSettings? settings = null)
     {
         _settings = settings ?? new UdpSettings();
         var listener = new EventBasedNetListener();
+        // LiteNetLib reports a host it cannot resolve with a peer of null, after Connect has
+        // already returned null for it: only events of the current peer count.
         listener.PeerConnectedEvent += peer =>
         {
-            if (peer == _peer) _events.Add(new TransportEvent(TransportEventKind.Connected, peer.Id));
+            if (peer is null || peer != _peer) return;
+            _linked = true;
+            _events.Add(new TransportEvent(TransportEventKind.Connected, peer.Id));
         };
         listener.NetworkReceiveEvent += (peer, reader, _, _) =>
         {
-            if (peer == _peer) _events.AddData(peer.Id, reader.GetRemainingBytesSpan());
+            if (peer is not null && peer == _peer) _events.AddData(peer.Id, reader.GetRemainingBytesSpan());
         };
         listener.PeerDisconnectedEvent += (peer, info) =>
         {
-            if (peer != _peer) return;
+            if (peer is null || peer != _peer) return;
             _peer = null;
-            _events.Add(new TransportEvent(TransportEventKind.Disconnected, peer.Id, Reason: info.Reason switch
-            {
-                DisconnectReason.ConnectionFailed or DisconnectReason.ConnectionRejected => TransportCloseReason.ConnectFailed,
-                DisconnectReason.Timeout => TransportCloseReason.Timeout,
-                _ => TransportCloseReason.ClosedByRemote,
-            }, RemoteReason: info.AdditionalData.AvailableBytes > 0 ? info.AdditionalData.GetByte() : null));
+            _events.Add(_linked ? Closed(peer.Id, info) : ConnectFailed(peer.Id, Describe(info.Reason)));
         };
         _manager = UdpChannels.CreateManager(listener, _settings);
         if (!_manager.Start()) throw new InvalidOperationException("Cannot open a UDP socket.");
@@ -44,14 +44,15 @@ public sealed class UdpClientTransport : IClientTransport
     public void Connect(string endpoint)
     {
         if (_peer is not null) throw new InvalidOperationException("Already connected.");
+        _linked = false;
         var colon = endpoint.LastIndexOf(':');
         if (colon <= 0 || !int.TryParse(endpoint.AsSpan(colon + 1), out var port) || port is <= 0 or > 65535)
         {
-            _events.Add(new TransportEvent(TransportEventKind.Disconnected, 0, Reason: TransportCloseReason.ConnectFailed));
+            _events.Add(ConnectFailed(0, "not a host:port address"));
             return;
         }
         _peer = _manager.Connect(endpoint[..colon], port, _settings.ConnectionKey);
-        if (_peer is null) _events.Add(new TransportEvent(TransportEventKind.Disconnected, 0, Reason: TransportCloseReason.ConnectFailed));
+        if (_peer is null) _events.Add(ConnectFailed(0, "unknown host"));
     }
 
     public void Send(ReadOnlySpan<byte> message, Delivery delivery)
@@ -76,6 +77,24 @@ public sealed class UdpClientTransport : IClientTransport
         if (_events.Count == 0) _manager.PollEvents();
         return _events.TryTake(out transportEvent);
     }
+
+    private static TransportEvent ConnectFailed(int peerId, string why) =>
+        new(TransportEventKind.Disconnected, peerId, Reason: TransportCloseReason.ConnectFailed, Detail: why);
+
+    private static TransportEvent Closed(int peerId, DisconnectInfo info) =>
+        new(TransportEventKind.Disconnected, peerId,
+            Reason: info.Reason == DisconnectReason.Timeout ? TransportCloseReason.Timeout : TransportCloseReason.ClosedByRemote,
+            RemoteReason: info.AdditionalData is { AvailableBytes: > 0 } data ? data.GetByte() : null);
+
+    private static string Describe(DisconnectReason reason) => reason switch
+    {
+        DisconnectReason.ConnectionFailed => "no answer",
+        DisconnectReason.ConnectionRejected => "refused",
+        DisconnectReason.HostUnreachable => "host unreachable",
+        DisconnectReason.NetworkUnreachable => "network unreachable",
+        DisconnectReason.UnknownHost => "unknown host",
+        _ => reason.ToString(),
+    };
 
     public void Dispose()
     {

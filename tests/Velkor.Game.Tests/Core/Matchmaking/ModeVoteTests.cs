@@ -183,7 +183,7 @@ public sealed class ModeVoteTests : IDisposable
         var b = Join("B");
         // A scene controller without arenas reports the load request it gets.
         b.Peer.World.CreateObject(nameof(SceneController)).AddComponent<SceneController>();
-        using var log = LogCapture.Start();
+        using var log = LogCapture.ExpectErrors();
         StartVote(master);
         _rig.Run(1);
 
@@ -192,10 +192,10 @@ public sealed class ModeVoteTests : IDisposable
         Assert.Equal("ColorDash starts in 1", b.Page.DurationText.Text);
         _rig.Run(0.5);
         Assert.Equal("ColorDash starts in 1", b.Page.DurationText.Text);
-        Assert.DoesNotContain("Scene for GameMode ColorDash not found!", log.Messages(LogLevel.Error));
+        Assert.Empty(log.Errors);
         _rig.Run(3);
 
-        Assert.Contains("Scene for GameMode ColorDash not found!", log.Messages(LogLevel.Error));
+        Assert.Equal(["Scene for GameMode ColorDash not found!"], log.Errors);
 
         Assert.Equal("ColorDash starts in 1", b.Page.DurationText.Text);
         Assert.True(b.Entry(GameMode.ColorDash).WinBorder.Owner.ActiveSelf);

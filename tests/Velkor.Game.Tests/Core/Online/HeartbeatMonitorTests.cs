@@ -27,7 +27,7 @@ public sealed class HeartbeatMonitorTests
         rig.Pump((int)(6 / HeartbeatRig.StepSeconds));
 
         var heartbeats = rig.ReceivedBy(other);
-        Assert.All(heartbeats, h => Assert.Equal(new NetEvent(1, rig.Game.LocalPlayer.ActorNumber, rig.Game.LocalPlayer.ActorNumber), h.Event));
+        Assert.All(heartbeats, h => Assert.Equal(new NetEvent(1, rig.Game.LocalPlayer.ActorNumber, new SenderStamp(rig.Game.LocalPlayer.ActorNumber, WasMaster: true)), h.Event));
         var gaps = heartbeats.Zip(heartbeats.Skip(1), (a, b) => b.Time - a.Time).ToList();
         Assert.True(gaps.Count >= 4, "too few heartbeats to judge the period");
         Assert.All(gaps, gap => Assert.InRange(gap, 1.1 - 1e-6, 1.1 + HeartbeatRig.StepSeconds + 1e-6));

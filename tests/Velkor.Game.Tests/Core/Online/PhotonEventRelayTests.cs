@@ -59,17 +59,18 @@ public sealed class PhotonEventRelayTests
     public void Handlers_run_in_subscription_order_and_one_that_throws_does_not_silence_the_rest()
     {
         using var rig = new RelayRig();
-        using var log = LogCapture.Start();
+        using var log = LogCapture.ExpectErrors();
         var relay = rig.Add<PhotonEventRelay>("Relay");
         var order = new List<int>();
+        Action thrower = () => throw new InvalidOperationException("boom");
         relay.JoinedRoom += () => order.Add(1);
-        relay.JoinedRoom += () => throw new InvalidOperationException("boom");
+        relay.JoinedRoom += thrower;
         relay.JoinedRoom += () => order.Add(3);
 
         rig.JoinGame();
 
         Assert.Equal([1, 3], order);
-        Assert.Contains(log.Entries, e => e.Level == LogLevel.Exception && e.Message.Contains("boom"));
+        Assert.Equal([$"JoinedRoom handler {thrower.Method.DeclaringType!.Name}.{thrower.Method.Name} failed: boom"], log.Messages(LogLevel.Exception));
     }
 
     [Fact]

@@ -54,7 +54,7 @@ public sealed class RegionConnectManagerTests
     public void Switching_without_a_manager_stores_the_choice_and_logs_the_error()
     {
         using var rig = new RelayRig();
-        using var log = LogCapture.Start();
+        using var log = LogCapture.ExpectErrors();
 
         RegionConnectManager.SwitchRegion("us");
 

@@ -223,7 +223,7 @@ public sealed class PlayerStatusManagerTests
     public void Without_a_relay_the_error_is_logged_and_a_second_service_destroys_its_own_object()
     {
         using var rig = new RelayRig();
-        using var log = LogCapture.Start();
+        using var log = LogCapture.ExpectErrors();
         var first = rig.Add<PlayerStatusManager>("Status");
         var second = rig.Add<PlayerStatusManager>("Status again");
 

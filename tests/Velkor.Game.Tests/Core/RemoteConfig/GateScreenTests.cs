@@ -117,11 +117,13 @@ public sealed class GateScreenTests : IDisposable
     public void Without_a_client_no_screen_is_shown()
     {
         using var rig = new RemoteConfigRig(Gate(true, GoodUrl, "", true), installClient: false);
+        using var log = LogCapture.ExpectErrors();
 
         var screens = RunGate(rig);
 
         AssertScreen(screens.UpdateCanvas, shown: false, decided: false);
         AssertScreen(screens.MaintenanceCanvas, shown: false, decided: false);
+        Assert.Equal(["[RC] deps: NotInstalled"], log.Errors);
     }
 
     [Theory]

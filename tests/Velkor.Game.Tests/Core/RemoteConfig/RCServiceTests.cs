@@ -80,7 +80,7 @@ public sealed class RCServiceTests
     [Fact]
     public void Without_a_client_the_start_values_stay_and_the_failure_is_logged()
     {
-        using var cap = LogCapture.Start();
+        using var cap = LogCapture.ExpectErrors();
         using var rig = new RemoteConfigRig(Limits(5, 8, 3), installClient: false);
         var (service, applied) = StartService(rig);
 
@@ -94,14 +94,16 @@ public sealed class RCServiceTests
     [Fact]
     public void A_failed_first_fetch_is_logged_and_the_in_app_defaults_apply()
     {
-        using var cap = LogCapture.Start();
+        using var cap = LogCapture.ExpectErrors();
         using var rig = new RemoteConfigRig(document: null);
         var (_, applied) = StartService(rig);
 
         rig.RunUntil(() => applied.Count > 0);
 
         Assert.Equal((10, (byte)20, 10), applied[0]);
-        Assert.Contains(cap.Entries, e => e.Level == LogLevel.Exception && e.Exception is RemoteConfigException);
+        var failure = Assert.Single(cap.Entries, e => e.Level is LogLevel.Error or LogLevel.Exception);
+        Assert.Equal("A background task failed: No configuration document is published.", failure.Message);
+        Assert.IsType<RemoteConfigException>(failure.Exception);
     }
 
     [Fact]
@@ -145,7 +147,7 @@ public sealed class RCServiceTests
     [Fact]
     public void A_failed_dependency_check_is_logged_as_an_exception_naming_the_status()
     {
-        using var cap = LogCapture.Start();
+        using var cap = LogCapture.ExpectErrors();
         using var rig = new RemoteConfigRig(Limits(5, 8, 3), installClient: false);
         rig.Start(world => world.CreateObject("Init").AddComponent<FirebaseInitializer>());
 

@@ -31,7 +31,7 @@ public sealed class SceneLoadFailureTests
         rig.RunWhile(() => rig.Completed == 0);
         rig.ResetCounts();
 
-        using var log = LogCapture.Start();
+        using var log = LogCapture.ExpectErrors();
         if (networked) rig.Controller.LoadSceneNetworked(mode);
         else rig.Controller.LoadSceneLocally(mode);
         rig.RunFor(2);
