@@ -126,32 +126,29 @@ public sealed class GameFlowManager : NetworkBehaviour
         if (PlayMode && Client is { IsMasterClient: true }) CheckRoomCompletion();
     }
 
-    private void OnRoomPropertiesUpdate(IReadOnlyPropertyTable changed)
+    private void OnRoomPropertiesUpdate(IReadOnlyPropertyTable changed, SenderStamp writer)
     {
-        if (changed.ContainsKey(GameKeys.Room.VOTE_MODE_START) && _status.IsAlive())
+        if (RoomDecision.Has(changed, GameKeys.Room.VOTE_MODE_START, writer) && _status.IsAlive())
         {
             _status.ResetLocalCustomProperties();
             _status.UpdatePlayerVehicleProps();
         }
         if (!PlayMode) return;
 
-        if (changed.ContainsKey(GameKeys.Room.CURRENT_GAME_ENDED))
+        if (RoomDecision.Has(changed, GameKeys.Room.CURRENT_GAME_ENDED, writer))
         {
             if (!_hasGameEnded) EndRound();
             _hasModeCompletedBeenSet = true;
             if (Client?.CurrentRoom is { } room) StartRoutine(LeaveAfterDelay(room));
         }
-        if (changed.ContainsKey(GameKeys.Room.FACETOFACE_TIMER_EXPIRED) && CurrentMode == GameMode.FaceToFace && !_hasGameEnded)
+        if (CurrentMode == GameMode.FaceToFace && RoomDecision.Has(changed, GameKeys.Room.FACETOFACE_TIMER_EXPIRED, writer))
             EndRound();
 
         var mode = CurrentMode;
-        foreach (var key in changed.Keys)
-        {
-            if (key == mode.GetLoadedKey()) LocalEvents.RaiseLevelLoaded();
-            else if (key == mode.GetGameStartedKey()) LocalEvents.RaiseGameModeStarted();
-        }
+        if (RoomDecision.Has(changed, mode.GetLoadedKey(), writer)) LocalEvents.RaiseLevelLoaded();
+        else if (RoomDecision.Has(changed, mode.GetGameStartedKey(), writer)) LocalEvents.RaiseGameModeStarted();
 
-        if (changed.TryGetValue(GameKeys.Room.WINNING_PLAYER_NAME, out var winner) && winner is string name)
+        if (RoomDecision.Has(changed, GameKeys.Room.WINNING_PLAYER_NAME, writer) && changed[GameKeys.Room.WINNING_PLAYER_NAME] is string name)
         {
             var winnerActor = changed[GameKeys.Room.WINNING_PLAYER_ACTOR] as int?;
             if (!IsLocalPlayer(winnerActor, name)) LocalEvents.RaiseRaceWinnerDeclared(name);

@@ -9,4 +9,14 @@ public sealed class InitialCountdownTimer : Behaviour
     public static event CountdownTimerHasExpired? OnCountdownTimerHasExpired;
 
     internal static void RaiseForTests() => OnCountdownTimerHasExpired?.Invoke();
+
+    public bool TryGetStartTime(out int startTimestamp)
+    {
+        startTimestamp = 0;
+        return false;
+    }
+
+    public void SetStartTime()
+    {
+    }
 }

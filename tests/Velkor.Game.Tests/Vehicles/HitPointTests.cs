@@ -217,7 +217,7 @@ public sealed class HitPointTests
             if (e.Content is object?[] payload && e.Code is Sync) heard.Add($"{e.Code} {payload[1]}");
             else if (e.Code is Destroy) heard.Add($"{e.Code}");
         };
-        client.PlayerPropertiesUpdated += (player, changed) =>
+        client.PlayerPropertiesUpdated += (player, changed, _) =>
         {
             if (changed[GameKeys.Player.ELIMINATED] is true) heard.Add($"ELM {player.ActorNumber}");
         };

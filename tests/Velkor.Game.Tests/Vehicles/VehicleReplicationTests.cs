@@ -101,7 +101,7 @@ public sealed class VehicleReplicationTests
     public void Without_a_rigid_body_the_stream_is_off_with_an_error()
     {
         using var rig = new VehicleRig();
-        using var log = LogCapture.Start();
+        using var log = LogCapture.ExpectErrors();
         var sync = rig.World.CreateObject("No body").AddComponent<VehicleNetworkSync>();
         rig.Rig.Pump();
 

@@ -86,7 +86,7 @@ public sealed class VehicleSpawnTests
     {
         using var rig = new VehicleRig();
         rig.FillRoom(0);
-        using var log = LogCapture.Start();
+        using var log = LogCapture.ExpectErrors();
 
         var manager = AddSpawner(rig, points, enabled: false);
         // A point taken away after the spawner listed it leaves a hole in its list.

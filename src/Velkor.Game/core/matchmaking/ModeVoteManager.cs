@@ -220,8 +220,8 @@ public sealed class ModeVoteManager : NetCallbacksBehaviour
     public override void OnRoomPropertiesUpdate(IReadOnlyPropertyTable changed, SenderStamp writer)
     {
         if (CurrentRoom is not { } room) return;
-        if (changed[START_KEY] is true) StartVoteFromRoom(room);
-        if (changed.ContainsKey(SELECTED_MODE_KEY) && TryReadSelectedMode(room, out var selected))
+        if (RoomDecision.Has(changed, START_KEY, writer) && changed[START_KEY] is true) StartVoteFromRoom(room);
+        if (RoomDecision.Has(changed, SELECTED_MODE_KEY, writer) && TryReadSelectedMode(room, out var selected))
         {
             // The result ends the window: its countdown must not overwrite the announcement.
             StopRoutine(_voteRoutine);

@@ -23,8 +23,8 @@ public sealed class PhotonEventRelay : NetCallbacksBehaviour
 
     public event Action<Player>? PlayerEnteredRoom;
 
-    /// <summary>The changed room properties, this client's own writes included.</summary>
-    public event Action<IReadOnlyPropertyTable>? RoomPropertiesUpdated;
+    /// <summary>The changed room properties, this client's own writes included, with who wrote them as the server saw it.</summary>
+    public event Action<IReadOnlyPropertyTable, SenderStamp>? RoomPropertiesUpdated;
 
     /// <summary>A player and that player's changed properties, this client's own writes included.</summary>
     public event Action<Player, IReadOnlyPropertyTable>? PlayerPropertiesUpdated;
@@ -74,7 +74,7 @@ public sealed class PhotonEventRelay : NetCallbacksBehaviour
     public override void OnMasterClientSwitched(Player newMaster) => Raise(MasterClientSwitched, nameof(MasterClientSwitched), newMaster);
 
     public override void OnRoomPropertiesUpdate(IReadOnlyPropertyTable changed, SenderStamp writer) =>
-        HandlerInvoker.Invoke(RoomPropertiesUpdated, nameof(RoomPropertiesUpdated), h => ((Action<IReadOnlyPropertyTable>)h)(changed));
+        HandlerInvoker.Invoke(RoomPropertiesUpdated, nameof(RoomPropertiesUpdated), h => ((Action<IReadOnlyPropertyTable, SenderStamp>)h)(changed, writer));
 
     public override void OnPlayerPropertiesUpdate(Player player, IReadOnlyPropertyTable changed, SenderStamp writer) =>
         HandlerInvoker.Invoke(PlayerPropertiesUpdated, nameof(PlayerPropertiesUpdated),

@@ -140,17 +140,17 @@ public sealed class VehicleHealthManager : NetworkBehaviour, IEventReceiver, ICo
             case GameKeys.Events.DESTROY_EVENT_CODE:
                 // A copy that reached 0 may announce the wreck too; anyone else is heard only
                 // when this copy agrees that the vehicle is out of hit points.
-                if (netEvent.Sender == _photonView.OwnerActor || _currentHealth <= 0) _isDestroyed = true;
+                if (_photonView.IsFromOwner(netEvent.Sender) || _currentHealth <= 0) _isDestroyed = true;
                 else Refuse(netEvent, "it does not own the vehicle, whose hit points are left");
                 break;
             case GameKeys.Events.HEALTH_SYNC_EVENT_CODE:
-                if (netEvent.Sender != _photonView.OwnerActor) Refuse(netEvent, "it does not own the vehicle");
+                if (!_photonView.IsFromOwner(netEvent.Sender)) Refuse(netEvent, "it does not own the vehicle");
                 else if (payload is not [_, float health] || !float.IsFinite(health)) Refuse(netEvent, "its hit points are not a finite float");
                 else ApplyHealth(Math.Clamp(health, 0, _vehicleHealth));
                 break;
             case GameKeys.Events.DAMAGE_EVENT_CODE:
                 if (!IsOwner) return;
-                if (netEvent.Sender != Session.Client?.LocalPlayer.ActorNumber) Refuse(netEvent, "damage is reported only by the owner's own client");
+                if (netEvent.Sender.Actor != Session.Client?.LocalPlayer.ActorNumber) Refuse(netEvent, "damage is reported only by the owner's own client");
                 else if (payload is not [_, float damage] || !float.IsFinite(damage) || damage <= 0) Refuse(netEvent, "its damage is not a finite float above 0");
                 else ApplyDamage(damage);
                 break;
@@ -207,5 +207,5 @@ public sealed class VehicleHealthManager : NetworkBehaviour, IEventReceiver, ICo
         HandlerInvoker.Invoke(LocalHealthChanged, nameof(LocalHealthChanged), h => ((Action<float>)h)(health));
 
     private void Refuse(NetEvent netEvent, string why) =>
-        Log.Warning($"{Owner.Name}: event {netEvent.Code} from actor {netEvent.Sender} refused: {why}.");
+        Log.Warning($"{Owner.Name}: event {netEvent.Code} from actor {netEvent.Sender.Actor} refused: {why}.");
 }

@@ -18,7 +18,7 @@ public sealed class PhotonEventRelayTests
         relay.LeftRoom += () => lines.Add("left room");
         relay.PlayerLeftRoom += p => { players.Add(p); lines.Add($"player left {p.NickName}"); };
         relay.PlayerEnteredRoom += p => { players.Add(p); lines.Add($"player entered {p.NickName}"); };
-        relay.RoomPropertiesUpdated += t => lines.Add($"room {t}");
+        relay.RoomPropertiesUpdated += (t, writer) => lines.Add($"room {t} by {writer.Actor}{(writer.WasMaster ? "*" : "")}");
         relay.PlayerPropertiesUpdated += (p, t) => lines.Add($"player {p.NickName} {t}");
         relay.ConnectedToMaster += () => lines.Add("connected to master");
         relay.Disconnected += cause => lines.Add($"disconnected {cause}");
@@ -43,7 +43,7 @@ public sealed class PhotonEventRelayTests
             "connected to master",
             "joined room",
             "player entered b",
-            "room {(System.String)K=(System.Int32)1}",
+            "room {(System.String)K=(System.Int32)1} by 1*",
             "player b {(System.String)P=(System.Boolean)True}",
             "master client b",
             "player left b",

@@ -1,0 +1,21 @@
+using Velkor.Engine.Logging;
+using Velkor.Net;
+
+namespace Velkor;
+
+/// <summary>
+/// The one rule for room decisions (vote start, chosen mode, set-up, start, countdown, winner,
+/// game end): a change counts only when the server stamped it as written by the room's master
+/// of that moment. Anyone else's write of such a key is ignored with a warning.
+/// </summary>
+public static class RoomDecision
+{
+    /// <summary>Whether <paramref name="changed"/> carries <paramref name="key"/> as the master's decision.</summary>
+    public static bool Has(IReadOnlyPropertyTable changed, string key, SenderStamp writer)
+    {
+        if (key.Length == 0 || !changed.ContainsKey(key)) return false;
+        if (writer.WasMaster) return true;
+        Log.Warning($"Room key \"{key}\" written by actor {writer.Actor}, who was not the master, ignored.");
+        return false;
+    }
+}
