@@ -47,9 +47,10 @@ internal sealed class RelayRig : LoopbackRig
 
     public T Add<T>(string objectName) where T : Component, new() => World.CreateObject(objectName).AddComponent<T>();
 
-    /// <summary>Sets the current scene mode as a load request would.</summary>
+    /// <summary>Sets the current scene mode, the game's own asset of that mode, as a load request would.</summary>
     public static void UseMode(GameMode mode) =>
-        GameModeManager.SetCurrentSceneModeForTests(new CompetitiveSceneMode { modeType = mode, sceneName = mode.ToString() });
+        GameModeManager.SetCurrentSceneModeForTests(GameSceneModes.Create().Find(m => m?.modeType == mode)
+            ?? new NeutralSceneMode { modeType = mode, sceneName = mode.ToString() });
 
     public void ConnectGame() => ConnectToMaster(Client);
 
