@@ -25,21 +25,10 @@ public static class ClickCheckScene
         cameraObject.Tag = Tags.MainCamera;
         cameraObject.AddComponent<Camera>().BackgroundColor = new Color(0.1f, 0.1f, 0.12f);
 
-        var root = world.CreateObject("Screen Canvas");
-        root.Layer = Layers.UI;
-        root.AddComponent<Canvas>();
-        root.AddComponent<CanvasScaler>();
-
-        var buttonObject = root.CreateChild("Check Button");
-        buttonObject.Layer = Layers.UI;
-        var rect = buttonObject.AddComponent<RectTransform>();
+        var (rect, button) = DevSceneUI.Button(DevSceneUI.ScreenCanvas(world), "Check Button", new Color(0.2f, 0.4f, 0.9f));
         rect.SetAnchors(Vector2.Zero, Vector2.One);
         rect.SizeDelta = Vector2.Zero;
-        var image = buttonObject.AddComponent<Image>();
-        image.Color = new Color(0.2f, 0.4f, 0.9f);
-        var button = buttonObject.AddComponent<Button>();
-        button.TargetGraphic = image;
         button.Clicked.AddListener(() => Log.Info(ClickedLine));
-        buttonObject.AddComponent<ReportPointerEnter>().Line = PointerOverLine;
+        button.Owner.AddComponent<ReportPointerEnter>().Line = PointerOverLine;
     }
 }
