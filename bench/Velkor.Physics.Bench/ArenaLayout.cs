@@ -10,6 +10,10 @@ internal static class ArenaLayout
 {
     public const float StepSeconds = 0.02f;
     public const int WarmUpSteps = 25;
+
+    /// <summary>The tiles settle and sleep about this many steps into the measurement.</summary>
+    public const int EarlySteps = 50;
+
     public const int MeasuredSteps = 150;
     public const float VehicleMass = 1000f;
     public const float DriveForce = 3000f;

@@ -8,7 +8,7 @@ using JBody = Jitter2.Dynamics.RigidBody;
 namespace Velkor.Physics.Bench;
 
 /// <summary>The same arena built directly on a Jitter2 world, with the same shapes, masses and damping.</summary>
-internal sealed class BareArena : IDisposable
+internal sealed class BareArena : IArena
 {
     private readonly World _world = new();
     private readonly List<JBody> _vehicles = [];

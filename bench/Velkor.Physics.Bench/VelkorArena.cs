@@ -6,7 +6,7 @@ using Velkor.Engine.Time;
 namespace Velkor.Physics.Bench;
 
 /// <summary>The arena built through the engine's physics layer and stepped by the world's frame loop.</summary>
-internal sealed class VelkorArena : IDisposable
+internal sealed class VelkorArena : IArena
 {
     private readonly World _world = new(new ManualTimeSource());
 
@@ -45,7 +45,15 @@ internal sealed class VelkorArena : IDisposable
         Steps(ArenaLayout.WarmUpSteps);
     }
 
-    public void Steps(int count) => _world.Step(ArenaLayout.StepSeconds, count);
+    /// <summary>One frame per step; the frame time equals the fixed step, so each frame takes exactly one physics step.</summary>
+    public void Steps(int count)
+    {
+        var physics = _world.GetSystem<PhysicsSystem>();
+        var before = physics.StepCount;
+        _world.Step(ArenaLayout.StepSeconds, count);
+        if (physics.StepCount - before != count)
+            throw new InvalidOperationException($"{count} frames took {physics.StepCount - before} physics steps; the two sides would not do the same work");
+    }
 
     public void Dispose() => _world.Dispose();
 

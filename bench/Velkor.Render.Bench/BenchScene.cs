@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velkor.Desktop.Rendering;
 using Velkor.Engine;
 using Velkor.Engine.Mathematics;
 using Velkor.Engine.Rendering;
@@ -16,6 +17,8 @@ public static class BenchScene
 
     public static Mesh CreateMesh() => MeshShapes.Sphere(1.1f, 32, 32);
 
+    public static Color ColorOf(int index) => new(0.3f + 0.03f * index, 0.5f, 0.8f - 0.03f * index);
+
     public static Vector3 PositionOf(int index)
     {
         var column = index % Columns;
@@ -23,17 +26,28 @@ public static class BenchScene
         return new Vector3((column - (Columns - 1) / 2f) * Spacing, (row - 1.5f) * Spacing, 0);
     }
 
-    /// <summary>The engine world the desktop renderer draws: camera, sun and the twenty mesh renderers.</summary>
-    public static World CreateWorld(bool postProcessing, int width, int height)
+    /// <summary>
+    /// The engine world the desktop renderer draws: camera, sun and the twenty mesh renderers, and
+    /// effects: a vignette and a colour gain, and with <paramref name="depthOfField"/> a blur too.
+    /// </summary>
+    public static World CreateWorld(bool postProcessing, bool depthOfField, int width, int height)
     {
         var world = new World(new Velkor.Engine.Time.WallClockTimeSource());
         world.GetSystem<RenderSettings>().SetScreenSize(width, height);
-        world.Scenes.Register("bench", w => Build(w, postProcessing));
+        world.Scenes.Register("bench", w => Build(w, postProcessing, depthOfField));
         world.Start("bench");
         return world;
     }
 
-    private static void Build(World world, bool postProcessing)
+    /// <summary>The sun's direction, its colour times its intensity, and the ambient colour, as the world lights its meshes.</summary>
+    public static (Vector3 Direction, Vector3 Color, Vector3 Ambient) Lighting(World world)
+    {
+        var settings = world.GetSystem<RenderSettings>();
+        var sun = settings.Sun ?? throw new InvalidOperationException("the bench world has no sun");
+        return (sun.Direction, ColorConversion.ToVector3(sun.Color) * sun.Intensity, ColorConversion.ToVector3(settings.AmbientColor));
+    }
+
+    private static void Build(World world, bool postProcessing, bool depthOfField)
     {
         var cameraObject = world.CreateObject("Camera");
         cameraObject.Tag = Tags.MainCamera;
@@ -48,12 +62,15 @@ public static class BenchScene
             obj.Transform.Position = PositionOf(i);
             var renderer = obj.AddComponent<MeshRenderer>();
             renderer.SharedMesh = mesh;
-            renderer.SharedMaterial = new Material($"Colour {i}", new Color(0.3f + 0.03f * i, 0.5f, 0.8f - 0.03f * i));
+            renderer.SharedMaterial = new Material($"Colour {i}", ColorOf(i));
         }
         var volume = world.CreateObject("Effects").AddComponent<PostProcessVolume>();
-        var dof = volume.Profile.Add<DepthOfField>();
-        dof.Mode.Set(DepthOfFieldMode.Gaussian);
-        dof.Aperture.Set(4f);
+        if (depthOfField)
+        {
+            var dof = volume.Profile.Add<DepthOfField>();
+            dof.Mode.Set(DepthOfFieldMode.Gaussian);
+            dof.Aperture.Set(4f);
+        }
         volume.Profile.Add<Vignette>().Intensity.Set(0.4f);
         volume.Profile.Add<LiftGammaGain>().Gain.Set(new System.Numerics.Vector4(1.1f, 1f, 0.95f, 0));
     }

@@ -24,22 +24,26 @@ if (!Raylib.IsWindowReady())
     Console.Error.WriteLine("No window: run under xvfb-run -a -s \"-screen 0 1920x1080x24\".");
     return 1;
 }
-Console.WriteLine($"GL renderer under test at {width}x{height}; {BenchScene.MeshCount} meshes of {BenchScene.CreateMesh().TriangleIndexCount / 3} triangles; median of {frames} frames after {warmUp}, the three phases taking turns.");
+Console.WriteLine($"GL renderer under test at {width}x{height}; {BenchScene.MeshCount} meshes of {BenchScene.CreateMesh().TriangleIndexCount / 3} triangles, lit by one sun and ambient on both sides; median of {frames} frames after {warmUp}, the four phases taking turns.");
 
 // The phases take turns frame by frame, so that a shared machine's changing load falls on all
 // of them alike; the warm-up turns let the process and the driver settle first.
 var results = new List<(string Name, double Ms)>();
 using (var fonts = FontProvider.Load())
 using (var renderer = new FrameRenderer(fonts))
-using (var baseline = new DirectRenderer(BenchScene.CreateMesh()))
-using (var worldOff = BenchScene.CreateWorld(false, width, height))
-using (var worldOn = BenchScene.CreateWorld(true, width, height))
+using (var worldOff = BenchScene.CreateWorld(false, false, width, height))
+using (var worldGraded = BenchScene.CreateWorld(true, false, width, height))
+using (var worldBlurred = BenchScene.CreateWorld(true, true, width, height))
+using (var baseline = new DirectRenderer(BenchScene.CreateMesh(), BenchScene.Lighting(worldOff)))
 {
+    // With depth of field the scene is drawn into a small picture that is blurred and enlarged,
+    // which is cheaper than drawing it at full size: the two effect phases show both sides of that.
     var phases = new (string Name, string Shot, Action Draw)[]
     {
-        ("plain Raylib", "plain", baseline.Draw),
+        ("plain Raylib, lit", "plain", baseline.Draw),
         ("desktop renderer, post-processing off", "post-off", () => DrawWorld(renderer, worldOff)),
-        ("desktop renderer, post-processing on", "post-on", () => DrawWorld(renderer, worldOn)),
+        ("  on: vignette and gain, full size", "post-graded", () => DrawWorld(renderer, worldGraded)),
+        ("  on: the same and depth of field", "post-blurred", () => DrawWorld(renderer, worldBlurred)),
     };
     var times = new double[phases.Length][];
     for (var p = 0; p < phases.Length; p++) times[p] = new double[frames];

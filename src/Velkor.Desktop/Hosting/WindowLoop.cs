@@ -40,7 +40,8 @@ public static class WindowLoop
             using var fonts = FontProvider.Load();
             using var renderer = new FrameRenderer(fonts);
             using var audio = AudioBridge.Open();
-            world.GetSystem<InputSystem>().Source = new InputBridge();
+            using var windowInput = new RaylibWindowInput();
+            world.GetSystem<InputSystem>().Source = new InputBridge(windowInput);
             world.GetSystem<UISystem>().TextMeasurer = new FontTextMeasurer(fonts);
             world.GetSystem<RenderSettings>().HostServesRenderRequests = true;
             FrameSetup.SetScreenSize(world, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());

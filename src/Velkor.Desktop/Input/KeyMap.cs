@@ -8,6 +8,12 @@ namespace Velkor.Desktop.Input;
 /// <summary>The engine's keys and mouse buttons as Raylib names them.</summary>
 public static class KeyMap
 {
+    private static readonly Dictionary<KeyboardKey, Key> FromRaylibKeys =
+        Enum.GetValues<Key>().Where(k => k != Key.None).ToDictionary(ToRaylib);
+
+    /// <summary>The engine's key for a Raylib key, or <see cref="Key.None"/> for keys the engine does not know.</summary>
+    public static Key FromRaylib(KeyboardKey key) => FromRaylibKeys.GetValueOrDefault(key, Key.None);
+
     public static KeyboardKey ToRaylib(Key key) => key switch
     {
         >= Key.A and <= Key.Z => KeyboardKey.A + (key - Key.A),

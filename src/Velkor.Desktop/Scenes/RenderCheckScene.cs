@@ -119,24 +119,14 @@ public static class RenderCheckScene
 
     private static SceneObject BuildScreenButton(World world)
     {
-        var root = world.CreateObject("Screen Canvas");
-        root.Layer = Layers.UI;
-        root.AddComponent<Canvas>();
-        root.AddComponent<CanvasScaler>();
-
-        var buttonObject = root.CreateChild("Button");
-        buttonObject.Layer = Layers.UI;
-        var rect = buttonObject.AddComponent<RectTransform>();
+        var root = DevSceneUI.ScreenCanvas(world);
+        var (rect, button) = DevSceneUI.Button(root, "Button", ButtonColor);
         rect.SetAnchors(new Vector2(1, 0), new Vector2(1, 0));
         rect.Pivot = new Vector2(1, 0);
         rect.AnchoredPosition = new Vector2(-ButtonMargin.X, ButtonMargin.Y);
         rect.SizeDelta = ButtonSize;
-        var image = buttonObject.AddComponent<Image>();
-        image.Color = ButtonColor;
-        var button = buttonObject.AddComponent<Button>();
-        button.TargetGraphic = image;
 
-        var caption = buttonObject.CreateChild("Caption");
+        var caption = button.Owner.CreateChild("Caption");
         caption.Layer = Layers.UI;
         var captionRect = caption.AddComponent<RectTransform>();
         captionRect.SetAnchors(new Vector2(0, 0.7f), Vector2.One);

@@ -14,6 +14,7 @@ public static class SceneCatalog
         (StartScene.Name, StartScene.Build),
         (RenderCheckScene.Name, RenderCheckScene.Build),
         (PostProcessCheckScene.Name, PostProcessCheckScene.Build),
+        (ClickCheckScene.Name, ClickCheckScene.Build),
         (TestArena.SceneName, world => TestArena.Build(world)),
     ];
 

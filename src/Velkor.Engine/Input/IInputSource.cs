@@ -8,9 +8,12 @@ namespace Velkor.Engine.Input;
 /// </summary>
 public interface IInputSource
 {
-    bool IsKeyDown(Key key);
+    /// <summary>Called once per frame before the other calls: gathers what happened since the previous frame.</summary>
+    void BeginSample();
 
-    bool IsMouseButtonDown(MouseButton button);
+    ButtonSample SampleKey(Key key);
+
+    ButtonSample SampleMouseButton(MouseButton button);
 
     /// <summary>Pixels, origin at the top-left corner of the window, y growing downwards.</summary>
     Vector2 MousePosition { get; }

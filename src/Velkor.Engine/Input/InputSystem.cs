@@ -5,7 +5,9 @@ namespace Velkor.Engine.Input;
 /// <summary>
 /// The per-world input state for this frame. In the poll-input phase it samples the installed
 /// <see cref="IInputSource"/> and derives what changed since the previous frame: a key or button is
-/// "pressed" only on the first frame it is held and "released" only on the first frame it is not.
+/// "pressed" on the frame it went down and "released" on the frame it came up. A press and a
+/// release that both fell between two frames show in one frame, pressed and released and not held;
+/// one let go and pressed again shows pressed, released and held.
 /// The mouse doubles as the first touch (finger 0) while its left button is held.
 /// Without a source everything reads as released and still.
 /// </summary>
@@ -21,6 +23,7 @@ public sealed class InputSystem : WorldSystem
     private readonly bool[] _buttonPressed = new bool[3];
     private readonly bool[] _buttonReleased = new bool[3];
     private bool _hasMousePosition;
+    private bool _touchEndsNextFrame;
     private Touch? _touch;
 
     /// <summary>Runs before every other system, so the UI and the network pump see this frame's input.</summary>
@@ -58,7 +61,7 @@ public sealed class InputSystem : WorldSystem
 
     public bool IsAltHeld => IsHeld(Key.LeftAlt) || IsHeld(Key.RightAlt);
 
-    /// <summary>1 while the mouse acts as a finger (held, or released this frame), otherwise 0.</summary>
+    /// <summary>1 while the mouse acts as a finger (held, or ended this frame), otherwise 0.</summary>
     public int TouchCount => _touch is null ? 0 : 1;
 
     public Touch GetTouch(int index)
@@ -71,20 +74,16 @@ public sealed class InputSystem : WorldSystem
     protected internal override void PollInput()
     {
         var source = Source;
+        source?.BeginSample();
         foreach (var key in AllKeys)
         {
-            var i = (int)key;
-            var down = key != Key.None && source is not null && source.IsKeyDown(key);
-            _pressed[i] = down && !_held[i];
-            _released[i] = !down && _held[i];
-            _held[i] = down;
+            var sample = key != Key.None && source is not null ? source.SampleKey(key) : default;
+            Apply(sample, (int)key, _held, _pressed, _released);
         }
         for (var b = 0; b < _buttonHeld.Length; b++)
         {
-            var down = source is not null && source.IsMouseButtonDown((MouseButton)b);
-            _buttonPressed[b] = down && !_buttonHeld[b];
-            _buttonReleased[b] = !down && _buttonHeld[b];
-            _buttonHeld[b] = down;
+            var sample = source?.SampleMouseButton((MouseButton)b) ?? default;
+            Apply(sample, b, _buttonHeld, _buttonPressed, _buttonReleased);
         }
 
         var position = source?.MousePosition ?? MousePosition;
@@ -98,12 +97,33 @@ public sealed class InputSystem : WorldSystem
 
     protected internal override void Shutdown() => Source = null;
 
+    /// <summary>
+    /// Every press but the one still held was released again: releases = presses + was held - is held.
+    /// </summary>
+    private static void Apply(ButtonSample sample, int i, bool[] held, bool[] pressed, bool[] released)
+    {
+        var presses = Math.Max(sample.PressCount, sample.IsDown && !held[i] ? 1 : 0);
+        var releases = presses + (held[i] ? 1 : 0) - (sample.IsDown ? 1 : 0);
+        pressed[i] = presses > 0;
+        released[i] = releases > 0;
+        held[i] = sample.IsDown;
+    }
+
     private Touch? MouseTouch()
     {
         var left = (int)MouseButton.Left;
         TouchPhase phase;
-        if (_buttonPressed[left]) phase = TouchPhase.Began;
-        else if (_buttonReleased[left]) phase = TouchPhase.Ended;
+        if (_buttonPressed[left])
+        {
+            phase = TouchPhase.Began;
+            // A tap within one frame still shows each phase: it ends on the next frame.
+            _touchEndsNextFrame = !_buttonHeld[left];
+        }
+        else if (_buttonReleased[left] || _touchEndsNextFrame)
+        {
+            phase = TouchPhase.Ended;
+            _touchEndsNextFrame = false;
+        }
         else if (!_buttonHeld[left]) return null;
         else phase = MouseDelta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved;
         var delta = phase == TouchPhase.Began ? Vector2.Zero : MouseDelta;

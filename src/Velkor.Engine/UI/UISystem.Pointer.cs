@@ -69,9 +69,13 @@ public sealed partial class UISystem
         _pointer.ScrollDelta = input.WheelDelta;
 
         UpdateHover(hovered);
-        if (input.WasPressed(MouseButton.Left)) Press(hovered, position);
-        if (input.IsHeld(MouseButton.Left)) Drag(position);
-        if (input.WasReleased(MouseButton.Left)) Release(hovered);
+        bool pressed = input.WasPressed(MouseButton.Left), held = input.IsHeld(MouseButton.Left), released = input.WasReleased(MouseButton.Left);
+        // Both in one frame: a quick click (down, then up), or, while held, let go and pressed again.
+        var upFirst = pressed && released && held;
+        if (upFirst) Release(hovered);
+        if (pressed) Press(hovered, position);
+        if (held) Drag(position);
+        if (released && !upFirst) Release(hovered);
         if (input.WheelDelta != 0 && FindReceiver<IScrollHandler>(hovered) is { } scroll) Send(scroll, h => h.OnScroll(_pointer));
     }
 

@@ -35,6 +35,8 @@ public sealed class RunningDesktop : IDisposable
         _process.BeginErrorReadLine();
     }
 
+    public int ProcessId => _process.Id;
+
     public string Output
     {
         get { lock (_lines) return string.Join('\n', _lines); }

@@ -39,6 +39,53 @@ public sealed class InputSystemTests
         Assert.False(input.WasReleased(Key.Space));
     }
 
+    [Theory]
+    [InlineData(false, new[] { true, false }, true, true, false)]
+    [InlineData(false, new[] { true, false, true }, true, true, true)]
+    [InlineData(true, new[] { false, true }, true, true, true)]
+    [InlineData(true, new[] { false, true, false }, true, true, false)]
+    [InlineData(true, new[] { false }, false, true, false)]
+    [InlineData(false, new[] { true }, true, false, true)]
+    public void Changes_between_two_frames_all_show_in_the_next_one(bool heldBefore, bool[] changes, bool pressed, bool released, bool held)
+    {
+        var (world, input, source) = Setup();
+        using var _ = world;
+        source.SetKey(Key.Space, heldBefore);
+        source.SetMouseButton(MouseButton.Right, heldBefore);
+        world.World.Step(0.016);
+
+        foreach (var down in changes)
+        {
+            source.SetKey(Key.Space, down);
+            source.SetMouseButton(MouseButton.Right, down);
+        }
+        world.World.Step(0.016);
+
+        Assert.Equal((pressed, released, held), (input.WasPressed(Key.Space), input.WasReleased(Key.Space), input.IsHeld(Key.Space)));
+        Assert.Equal((pressed, released, held), (input.WasPressed(MouseButton.Right), input.WasReleased(MouseButton.Right), input.IsHeld(MouseButton.Right)));
+        world.World.Step(0.016);
+        Assert.Equal((false, false, held), (input.WasPressed(Key.Space), input.WasReleased(Key.Space), input.IsHeld(Key.Space)));
+    }
+
+    [Fact]
+    public void A_tap_inside_one_frame_begins_the_touch_there_and_ends_it_on_the_next()
+    {
+        var (world, input, source) = Setup();
+        using var _ = world;
+        source.MousePosition = new Vector2(40, 30);
+        source.SetMouseButton(MouseButton.Left, true);
+        source.SetMouseButton(MouseButton.Left, false);
+
+        var phases = new List<TouchPhase>();
+        for (var frame = 0; frame < 3; frame++)
+        {
+            world.World.Step(0.016);
+            if (input.TouchCount > 0) phases.Add(input.GetTouch(0).Phase);
+        }
+
+        Assert.Equal([TouchPhase.Began, TouchPhase.Ended], phases);
+    }
+
     [Fact]
     public void Mouse_buttons_have_edges_and_the_pointer_moves_by_a_delta()
     {

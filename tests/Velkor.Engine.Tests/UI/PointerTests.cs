@@ -33,6 +33,37 @@ public sealed class PointerTests
         Assert.Equal(["ok"], clicks);
     }
 
+    [Fact]
+    public void A_click_inside_one_frame_clicks_once_and_leaves_nothing_pressed()
+    {
+        using var f = new UiFixture();
+        var canvas = f.Canvas();
+        var (_, clicks) = MakeButton(f, canvas, "ok", Vector2.Zero, new(200, 100));
+
+        f.ClickWithinFrame(Middle);
+        f.Frame();
+        f.Release(Middle);
+
+        Assert.Equal(["ok"], clicks);
+    }
+
+    [Fact]
+    public void Letting_go_and_pressing_again_inside_one_frame_clicks_and_starts_a_new_press()
+    {
+        using var f = new UiFixture();
+        var canvas = f.Canvas();
+        var (_, clicks) = MakeButton(f, canvas, "ok", Vector2.Zero, new(200, 100));
+        f.Press(Middle);
+
+        f.Input.SetMouseButton(MouseButton.Left, false);
+        f.Input.SetMouseButton(MouseButton.Left, true);
+        f.Frame();
+        Assert.Equal(["ok"], clicks);
+
+        f.Release(Middle);
+        Assert.Equal(["ok", "ok"], clicks);
+    }
+
     [Theory]
     [InlineData(true, "")]
     [InlineData(false, "under")]

@@ -78,6 +78,15 @@ internal sealed class UiFixture : IDisposable
         Release(screenPoint);
     }
 
+    /// <summary>A click whose press and release both fall between two frames, as a quick or automated click does.</summary>
+    public void ClickWithinFrame(Vector2 screenPoint)
+    {
+        Input.MousePosition = screenPoint;
+        Input.SetMouseButton(MouseButton.Left, true);
+        Input.SetMouseButton(MouseButton.Left, false);
+        Frame();
+    }
+
     public void Tap(Key key)
     {
         Input.SetKey(key, true);
