@@ -85,4 +85,47 @@ public class CodecTests
         Assert.False(ValueEquality.AreEqual(new[] { 1, 2 }, new[] { 2, 1 }));
         Assert.True(ValueEquality.AreEqual(new object?[] { "a", new byte[] { 1 } }, new object?[] { "a", new byte[] { 1 } }));
     }
+
+    public static TheoryData<object> TaggedValues => new() { true, false, 7, -3.5f, 2.25, new Vector3(1, 2, 3), new Quaternion(0.1f, 0.2f, 0.3f, 0.9f) };
+
+    [Theory]
+    [MemberData(nameof(TaggedValues))]
+    public void A_tagged_write_of_one_type_is_the_same_bytes_as_a_value_write_and_reads_back(object value)
+    {
+        var general = new NetWriter();
+        general.WriteValue(value);
+        var typed = new NetWriter();
+        switch (value)
+        {
+            case bool v: typed.WriteTagged(v); break;
+            case int v: typed.WriteTagged(v); break;
+            case float v: typed.WriteTagged(v); break;
+            case double v: typed.WriteTagged(v); break;
+            case Vector3 v: typed.WriteTagged(v); break;
+            case Quaternion v: typed.WriteTagged(v); break;
+        }
+
+        Assert.Equal(general.ToArray(), typed.ToArray());
+        var reader = new NetReader(typed.ToArray());
+        object back = value switch
+        {
+            bool => reader.ReadTaggedBool(),
+            int => reader.ReadTaggedInt(),
+            float => reader.ReadTaggedFloat(),
+            double => reader.ReadTaggedDouble(),
+            Vector3 => reader.ReadTaggedVector3(),
+            _ => reader.ReadTaggedQuaternion(),
+        };
+        Assert.Equal(value, back);
+    }
+
+    [Fact]
+    public void A_tagged_read_of_another_type_is_malformed_input()
+    {
+        var writer = new NetWriter();
+        writer.WriteTagged(3.5f);
+
+        var e = Assert.Throws<CodecException>(() => new NetReader(writer.ToArray()).ReadTaggedInt());
+        Assert.Equal("Expected Int, found Float.", e.Message);
+    }
 }

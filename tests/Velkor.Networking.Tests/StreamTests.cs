@@ -97,7 +97,7 @@ public sealed class StreamTests
         Assert.Equal(3, copy.Gear);
         Assert.Contains($"read <4, 5, 6> 3 from {a.Actor} recent True", b.Lines);
         Assert.DoesNotContain(b.Lines, l => l.StartsWith("confused"));
-        Assert.Contains($"State stream section 1 of view {id} ('Car') for Confused dropped: Expected Int32, found Single.", log.Warnings);
+        Assert.Contains($"State stream section 1 of view {id} ('Car') for Confused dropped: Expected Int, found Float.", log.Warnings);
         Assert.DoesNotContain(a.Lines, l => l.StartsWith("read"));
     }
 

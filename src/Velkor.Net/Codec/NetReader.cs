@@ -23,7 +23,7 @@ public sealed class NetReader
     }
 
     /// <summary>Starts over on another message under the same limits, so that a receiver can keep one reader for all.</summary>
-    internal void Load(ReadOnlyMemory<byte> data)
+    public void Load(ReadOnlyMemory<byte> data)
     {
         if (data.Length > _limits.MaxMessageBytes) throw new CodecException($"Message of {data.Length} bytes exceeds {_limits.MaxMessageBytes}.");
         _data = data;
@@ -100,6 +100,47 @@ public sealed class NetReader
     }
 
     public object? ReadValue() => ReadValue(0);
+
+    // Tagged reads of one expected type, for hot paths that must not box: a value of another
+    // type fails like any malformed input.
+    public bool ReadTaggedBool() => ExpectTag(ValueTag.False, ValueTag.True) == ValueTag.True;
+
+    public int ReadTaggedInt()
+    {
+        ExpectTag(ValueTag.Int);
+        return ReadInt();
+    }
+
+    public float ReadTaggedFloat()
+    {
+        ExpectTag(ValueTag.Float);
+        return ReadFloat();
+    }
+
+    public double ReadTaggedDouble()
+    {
+        ExpectTag(ValueTag.Double);
+        return ReadDouble();
+    }
+
+    public Vector3 ReadTaggedVector3()
+    {
+        ExpectTag(ValueTag.Vector3);
+        return ReadVector3();
+    }
+
+    public Quaternion ReadTaggedQuaternion()
+    {
+        ExpectTag(ValueTag.Quaternion);
+        return ReadQuaternion();
+    }
+
+    private ValueTag ExpectTag(ValueTag expected, ValueTag? alternative = null)
+    {
+        var tag = (ValueTag)ReadByte();
+        if (tag == expected || tag == alternative) return tag;
+        throw new CodecException($"Expected {expected}{(alternative is null ? "" : $" or {alternative}")}, found {tag}.");
+    }
 
     public PropertyTable ReadTable() => ReadTable(0);
 

@@ -73,6 +73,39 @@ public sealed class NetWriter
 
     public void WriteValue(object? value) => WriteValue(value, 0);
 
+    // Tagged writes of one type, byte for byte what WriteValue writes, without boxing.
+    public void WriteTagged(bool value) => Tag(value ? ValueTag.True : ValueTag.False);
+
+    public void WriteTagged(int value)
+    {
+        Tag(ValueTag.Int);
+        WriteInt(value);
+    }
+
+    public void WriteTagged(float value)
+    {
+        Tag(ValueTag.Float);
+        WriteFloat(value);
+    }
+
+    public void WriteTagged(double value)
+    {
+        Tag(ValueTag.Double);
+        WriteDouble(value);
+    }
+
+    public void WriteTagged(Vector3 value)
+    {
+        Tag(ValueTag.Vector3);
+        WriteVector3(value);
+    }
+
+    public void WriteTagged(Quaternion value)
+    {
+        Tag(ValueTag.Quaternion);
+        WriteQuaternion(value);
+    }
+
     public void WriteTable(PropertyTable table) => WriteTable(table, 0);
 
     /// <summary>An array of values without a type tag, for fields that are always arrays.</summary>

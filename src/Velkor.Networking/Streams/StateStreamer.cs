@@ -17,6 +17,7 @@ internal sealed class StateStreamer(NetworkSession session)
     private readonly List<(int ViewId, NetWriter Payload)> _outbox = [];
     private readonly Stack<NetWriter> _sparePayloads = new();
     private readonly StateWriter _section = new();
+    private readonly StateReader _reader = new();
     private readonly List<NetworkView> _views = [];
     private readonly List<Component> _observed = [];
     private readonly List<ReadOnlyMemory<byte>> _received = [];
@@ -71,12 +72,12 @@ internal sealed class StateStreamer(NetworkSession session)
         {
             var component = _observed[i];
             if (_received[i].IsEmpty || component is not IStreamObserver observer || !IsRunning(component)) continue;
-            var reader = new StateReader(view, _received[i], sender, sentServerTime);
+            _reader.Begin(view, _received[i], sender, sentServerTime);
             try
             {
-                observer.OnDeserialize(reader);
+                observer.OnDeserialize(_reader);
             }
-            catch (StreamFormatException e)
+            catch (Exception e) when (e is StreamFormatException or CodecException)
             {
                 Log.Warning($"State stream section {i} of view {view.ViewId} ('{view.Name}') for {component.GetType().Name} dropped: {e.Message}");
             }

@@ -30,17 +30,17 @@ public sealed class StateWriter
         _writer.Reset();
     }
 
-    public void WriteBool(bool value) => _writer.WriteValue(value);
+    public void WriteBool(bool value) => _writer.WriteTagged(value);
 
-    public void WriteInt(int value) => _writer.WriteValue(value);
+    public void WriteInt(int value) => _writer.WriteTagged(value);
 
-    public void WriteFloat(float value) => _writer.WriteValue(value);
+    public void WriteFloat(float value) => _writer.WriteTagged(value);
 
-    public void WriteDouble(double value) => _writer.WriteValue(value);
+    public void WriteDouble(double value) => _writer.WriteTagged(value);
 
-    public void WriteVector3(Vector3 value) => _writer.WriteValue(value);
+    public void WriteVector3(Vector3 value) => _writer.WriteTagged(value);
 
-    public void WriteQuaternion(Quaternion value) => _writer.WriteValue(value);
+    public void WriteQuaternion(Quaternion value) => _writer.WriteTagged(value);
 
     /// <summary>Any value of the wire's closed list (strings, arrays, tables ...); others throw.</summary>
     public void WriteValue(object? value) => _writer.WriteValue(value);
