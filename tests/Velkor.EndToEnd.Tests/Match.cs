@@ -77,7 +77,7 @@ internal sealed class Match : IDisposable
     public static async Task<ReceivedMilestone> ExpectAsync(TestClientProcess client, string what, Func<Milestone, bool> match)
     {
         var milestone = await client.WaitForAsync(match, MilestoneTimeout);
-        Assert.True(milestone is not null, $"{client.Profile} reported no {what} within {MilestoneTimeout.TotalSeconds} s.");
+        Assert.True(milestone is not null, $"{client.Profile} reported no {what} within {MilestoneTimeout.TotalSeconds} s or before it ended.");
         return milestone;
     }
 
