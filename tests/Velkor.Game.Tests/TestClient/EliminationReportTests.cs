@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Velkor.Game.Tests.Core;
 using Velkor.TestClient;
 
@@ -10,8 +9,8 @@ public sealed class EliminationReportTests
     public void A_player_marked_eliminated_is_reported_once_whoever_it_is()
     {
         using var rig = new RelayRig();
-        var lines = new StringWriter();
-        rig.Add<MilestoneObserver>("Probe").ReportTo(new MilestoneWriter(lines));
+        var lines = new ReportedLines();
+        rig.Add<MilestoneObserver>("Probe").ReportTo(lines.Writer);
         rig.JoinGame();
         var loser = rig.JoinOther("loser");
         var survivor = rig.JoinOther("survivor");
@@ -22,8 +21,7 @@ public sealed class EliminationReportTests
         rig.SetOwn(loser, (GameKeys.Player.DEATH_TIME, 13.0));
         rig.SetOwn(rig.Client, (GameKeys.Player.ELIMINATED, true));
 
-        var eliminated = lines.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)
-            .Select(l => JsonSerializer.Deserialize<Milestone>(l, Milestone.Json)!)
+        var eliminated = lines.Read()
             .Where(m => m.Event == Milestone.PlayerEliminated)
             .Select(m => m.Actor);
         Assert.Equal([loser.LocalPlayer.ActorNumber, rig.LocalActor], eliminated);

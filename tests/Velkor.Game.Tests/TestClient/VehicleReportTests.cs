@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text.Json;
 using Velkor.Engine;
 using Velkor.Game.Tests.Vehicles;
 using Velkor.Net;
@@ -17,8 +16,8 @@ public sealed class VehicleReportTests
         using var rig = new VehicleRig();
         var others = rig.FillRoom(2);
         var own = rig.SpawnOwn(TestVehicles.Car, null, 2);
-        var lines = new StringWriter();
-        rig.World.CreateObject("Probe").AddComponent<VehicleObserver>().ReportTo(new MilestoneWriter(lines));
+        var lines = new ReportedLines();
+        rig.World.CreateObject("Probe").AddComponent<VehicleObserver>().ReportTo(lines.Writer);
         rig.Rig.Pump();
 
         var copy = rig.SpawnOf(others[0], TestVehicles.WheellessCar, null, 1);
@@ -31,7 +30,7 @@ public sealed class VehicleReportTests
             Line(Milestone.VehicleSeen, others[0].LocalPlayer.ActorNumber, TestVehicles.WheellessCar, 1, copy),
             Line(Milestone.VehicleSeen, others[1].LocalPlayer.ActorNumber, TestVehicles.Car, null, uncoloured),
             Line(Milestone.VehicleSpawned, rig.LocalActor, TestVehicles.Car, 2, own),
-        ], Read(lines));
+        ], lines.Read());
     }
 
     [Fact]
@@ -41,12 +40,12 @@ public sealed class VehicleReportTests
         var other = rig.FillRoom(1)[0];
         var own = rig.SpawnOwn(TestVehicles.Car, new Vector3(3, 0, 4));
         var copy = rig.SpawnOf(other, TestVehicles.Car, new Vector3(-5, 0, 7));
-        var lines = new StringWriter();
-        rig.World.CreateObject("Probe").AddComponent<VehicleDump>().ReportTo(new MilestoneWriter(lines), TimeSpan.FromSeconds(0.25));
+        var lines = new ReportedLines();
+        rig.World.CreateObject("Probe").AddComponent<VehicleDump>().ReportTo(lines.Writer, TimeSpan.FromSeconds(0.25));
 
         rig.Rig.PumpFor(1.3);
 
-        var dumps = Read(lines);
+        var dumps = lines.Read();
         Assert.All(dumps, d => Assert.Equal(Milestone.VehicleDump, d.Event));
         var periods = dumps.Select(d => (int)Math.Floor(d.Time!.Value / 0.25)).ToList();
         Assert.True(periods.Count >= 4, $"{periods.Count} dumps in 1.3 s");
@@ -65,13 +64,13 @@ public sealed class VehicleReportTests
         using var rig = new VehicleRig();
         var other = rig.FillRoom(1)[0];
         var copy = rig.SpawnOf(other);
-        var lines = new StringWriter();
-        rig.World.CreateObject("Probe").AddComponent<VehicleDump>().ReportTo(new MilestoneWriter(lines), TimeSpan.FromSeconds(0.1));
+        var lines = new ReportedLines();
+        rig.World.CreateObject("Probe").AddComponent<VehicleDump>().ReportTo(lines.Writer, TimeSpan.FromSeconds(0.1));
 
         other.SendRemoteCall(ViewOf(copy), VehicleCollisionController.StartStaticCall, RemoteCallTarget.All, 0f);
         rig.Rig.PumpFor(0.5);
 
-        Assert.True(Assert.Single(Read(lines)[^1].Vehicles!).Invulnerable);
+        Assert.True(Assert.Single(lines.Read()[^1].Vehicles!).Invulnerable);
     }
 
     [Fact]
@@ -80,23 +79,20 @@ public sealed class VehicleReportTests
         using var rig = new VehicleRig(GameMode.FaceToFace);
         rig.FillRoom(0);
         rig.SpawnOwn();
-        var lines = new StringWriter();
-        rig.World.CreateObject("Probe").AddComponent<VehicleDump>().ReportTo(new MilestoneWriter(lines), TimeSpan.FromSeconds(0.1));
+        var lines = new ReportedLines();
+        rig.World.CreateObject("Probe").AddComponent<VehicleDump>().ReportTo(lines.Writer, TimeSpan.FromSeconds(0.1));
 
         rig.Rig.PumpFor(0.3);
 
-        var sample = Assert.Single(Read(lines)[^1].Vehicles!);
+        var sample = Assert.Single(lines.Read()[^1].Vehicles!);
         Assert.Null(sample.Hp);
-        Assert.DoesNotContain("\"hp\"", lines.ToString());
+        Assert.DoesNotContain("\"hp\"", lines.Text);
     }
 
     private static Milestone Line(string kind, int actor, string template, int? color, SceneObject vehicle) =>
         new(kind) { Actor = actor, Template = template, Color = color, View = ViewOf(vehicle) };
 
     private static int ViewOf(SceneObject vehicle) => vehicle.GetComponent<NetworkView>()!.ViewId;
-
-    private static List<Milestone> Read(StringWriter lines) =>
-        [.. lines.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => JsonSerializer.Deserialize<Milestone>(l, Milestone.Json)!)];
 
     private static void AssertNear(Vector2 expected, VehicleSample sample) =>
         Assert.True(Vector2.Distance(expected, new Vector2(sample.X, sample.Z)) < 0.5f, $"{sample} is not near {expected}");
