@@ -57,20 +57,27 @@ internal sealed class Match : IDisposable
         }
     }
 
-    /// <summary>Starts a client under a fresh profile that presses Play and then votes for <paramref name="vote"/> (null: no vote).</summary>
-    public TestClientProcess Join(string profile, string? vote = null)
+    /// <summary>
+    /// Starts a client under a fresh profile that presses Play and then votes for
+    /// <paramref name="vote"/> (null: no vote), with the test client's <paramref name="extra"/> options.
+    /// </summary>
+    public TestClientProcess Join(string profile, string? vote = null, params string[] extra)
     {
         var data = Directory.CreateDirectory(Path.Combine(_folder.FullName, profile)).FullName;
-        var client = TestClientProcess.Start(Service, profile, data, vote, ClientTimeout);
+        var client = TestClientProcess.Start(Service, profile, data, vote, ClientTimeout, extra);
         _clients.Add(client);
         return client;
     }
 
     /// <summary>The client's first milestone of this kind; the test fails when it does not come in time.</summary>
-    public static async Task<ReceivedMilestone> ExpectAsync(TestClientProcess client, string eventName)
+    public static Task<ReceivedMilestone> ExpectAsync(TestClientProcess client, string eventName) =>
+        ExpectAsync(client, eventName, m => m.Event == eventName);
+
+    /// <summary>The client's first milestone that <paramref name="match"/> accepts; the test fails when it does not come in time.</summary>
+    public static async Task<ReceivedMilestone> ExpectAsync(TestClientProcess client, string what, Func<Milestone, bool> match)
     {
-        var milestone = await client.WaitForAsync(eventName, MilestoneTimeout);
-        Assert.True(milestone is not null, $"{client.Profile} reported no {eventName} within {MilestoneTimeout.TotalSeconds} s.");
+        var milestone = await client.WaitForAsync(match, MilestoneTimeout);
+        Assert.True(milestone is not null, $"{client.Profile} reported no {what} within {MilestoneTimeout.TotalSeconds} s or before it ended.");
         return milestone;
     }
 

@@ -20,8 +20,21 @@ public sealed record ClientOptions
     /// <summary>The mode to vote for once the vote page opens; null casts no vote.</summary>
     public GameMode? Vote { get; init; }
 
+    /// <summary>How long the client may take to reach an arena.</summary>
     public TimeSpan Timeout { get; init; } = TimeSpan.FromSeconds(60);
 
-    /// <summary>How long the client keeps running after its arena loaded, so its last messages reach the service.</summary>
-    public TimeSpan Linger { get; init; } = TimeSpan.FromSeconds(1);
+    /// <summary>
+    /// How long the client plays on after its arena loaded before it ends; the short default
+    /// leaves just the time for its last messages to reach the service.
+    /// </summary>
+    public TimeSpan Stay { get; init; } = TimeSpan.FromSeconds(1);
+
+    /// <summary>The vehicle and colour stored in the profile before the game starts; null keeps what the profile holds.</summary>
+    public VehicleChoice? Vehicle { get; init; }
+
+    /// <summary>The period of the dump of every registered vehicle; null writes none.</summary>
+    public TimeSpan? DumpVehiclesEvery { get; init; }
+
+    /// <summary>Where the autopilot drives the local vehicle; null leaves the vehicle alone.</summary>
+    public AutopilotGoal? Autopilot { get; init; }
 }

@@ -8,19 +8,28 @@ public static class ClientOptionsParser
 {
     public const string Usage =
         "usage: Velkor.TestClient --server HOST:PORT [--config-url URL | --http-port N] [--profile NAME] [--data DIR] " +
-        "[--play] [--vote Mayhem|FaceToFace|ColorDash | --no-vote] [--timeout SECONDS] [--linger SECONDS]";
+        "[--play] [--vote Mayhem|FaceToFace|ColorDash | --no-vote] [--timeout SECONDS] [--stay SECONDS] " +
+        "[--vehicle NAME [--color INDEX]] [--dump-vehicles-every SECONDS] [--autopilot point:X,Z|nearest]";
 
     private static readonly GameMode[] VotableModes = [GameMode.Mayhem, GameMode.FaceToFace, GameMode.ColorDash];
+
+    private static readonly string[] ValuedOptions =
+    [
+        "--server", "--config-url", "--http-port", "--profile", "--data", "--vote", "--timeout", "--stay",
+        "--vehicle", "--color", "--dump-vehicles-every", "--autopilot",
+    ];
 
     /// <summary>The options, or null with the reason in <paramref name="error"/>.</summary>
     public static ClientOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
         error = null;
-        string? server = null, configUrl = null, profile = null, data = null;
-        int? httpPort = null;
+        string? server = null, configUrl = null, profile = null, data = null, vehicle = null;
+        int? httpPort = null, color = null;
         bool play = false, noVote = false;
         GameMode? vote = null;
-        double timeout = 60, linger = 1;
+        double timeout = 60, stay = 1;
+        double? dumpEvery = null;
+        AutopilotGoal? autopilot = null;
 
         for (var i = 0; i < args.Count; i++)
         {
@@ -33,10 +42,9 @@ public static class ClientOptionsParser
                 case "--no-vote":
                     noVote = true;
                     continue;
-                case "--server" or "--config-url" or "--http-port" or "--profile" or "--data" or "--vote" or "--timeout" or "--linger":
-                    break;
                 default:
-                    return Fail($"unknown option '{name}'", out error);
+                    if (!ValuedOptions.Contains(name)) return Fail($"unknown option '{name}'", out error);
+                    break;
             }
             if (i + 1 >= args.Count) return Fail($"{name} needs a value", out error);
             var value = args[++i];
@@ -49,7 +57,11 @@ public static class ClientOptionsParser
                 "--data" => value.Length > 0 && Assign(ref data, value),
                 "--vote" => TryVotableMode(value, out var mode) && Assign(ref vote, mode),
                 "--timeout" => TrySeconds(value, out var seconds) && seconds > 0 && Assign(ref timeout, seconds),
-                _ => TrySeconds(value, out var seconds) && Assign(ref linger, seconds),
+                "--stay" => TrySeconds(value, out var seconds) && Assign(ref stay, seconds),
+                "--vehicle" => value.Length > 0 && Assign(ref vehicle, value),
+                "--color" => int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var index) && Assign(ref color, index),
+                "--dump-vehicles-every" => TrySeconds(value, out var seconds) && seconds > 0 && Assign(ref dumpEvery, seconds),
+                _ => AutopilotGoal.TryParse(value, out var goal) && Assign(ref autopilot, goal),
             };
             if (!valid) return Fail($"{name}: '{value}' is not a valid value", out error);
         }
@@ -57,10 +69,14 @@ public static class ClientOptionsParser
         if (server is null) return Fail("--server is required", out error);
         if (noVote && vote is not null) return Fail("--vote and --no-vote exclude each other", out error);
         if (configUrl is not null && httpPort is not null) return Fail("--config-url and --http-port exclude each other", out error);
+        if (color is not null && vehicle is null) return Fail("--color needs --vehicle: colours are stored per vehicle", out error);
         var host = server[..server.LastIndexOf(':')];
         var address = configUrl ?? (httpPort is { } http ? $"http://{host}:{http}/config" : RemoteConfigSetup.DefaultAddress.ToString());
         if (!Uri.TryCreate(address, UriKind.Absolute, out var configAddress) || configAddress.Scheme is not ("http" or "https"))
             return Fail($"'{address}' is not an http address", out error);
+        VehicleChoice? choice = null;
+        if (vehicle is not null && (choice = VehicleChoice.Find(vehicle, color, out var vehicleError)) is null)
+            return Fail($"--vehicle: {vehicleError}", out error);
 
         return new ClientOptions
         {
@@ -71,7 +87,10 @@ public static class ClientOptionsParser
             Play = play,
             Vote = vote,
             Timeout = TimeSpan.FromSeconds(timeout),
-            Linger = TimeSpan.FromSeconds(linger),
+            Stay = TimeSpan.FromSeconds(stay),
+            Vehicle = choice,
+            DumpVehiclesEvery = dumpEvery is { } every ? TimeSpan.FromSeconds(every) : null,
+            Autopilot = autopilot,
         };
     }
 

@@ -18,6 +18,10 @@ public sealed record Milestone(string Event)
     public const string ModeSelected = "mode_selected";
     public const string ArenaLoaded = "arena_loaded";
     public const string PlayReady = "play_ready";
+    public const string VehicleSpawned = "vehicle_spawned";
+    public const string VehicleSeen = "vehicle_seen";
+    public const string VehicleDump = "vehicles";
+    public const string PlayerEliminated = "player_eliminated";
     public const string Warning = "warning";
     public const string Error = "error";
     public const string TimedOut = "timeout";
@@ -40,4 +44,19 @@ public sealed record Milestone(string Event)
     public string? Scene { get; init; }
 
     public string? Message { get; init; }
+
+    /// <summary>The template a vehicle was made from.</summary>
+    public string? Template { get; init; }
+
+    /// <summary>A vehicle's colour index, as its instantiation data carries it.</summary>
+    public int? Color { get; init; }
+
+    /// <summary>A vehicle's network view id.</summary>
+    public int? View { get; init; }
+
+    /// <summary>Shared network time in seconds, when the line was taken.</summary>
+    public double? Time { get; init; }
+
+    /// <summary>Every registered vehicle at <see cref="Time"/>.</summary>
+    public IReadOnlyList<VehicleSample>? Vehicles { get; init; }
 }

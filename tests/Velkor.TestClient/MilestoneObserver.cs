@@ -6,8 +6,8 @@ namespace Velkor.TestClient;
 
 /// <summary>
 /// Hears the network client the way the game's own components do and reports the milestones
-/// of a match: connection, lobby, room, vote start, chosen mode and the arena's load. It lives
-/// across scene loads, and reports each vote-related milestone once.
+/// of a match: connection, lobby, room, vote start, chosen mode, the arena's load and every
+/// player's elimination. It lives across scene loads, and reports each vote-related milestone once.
 /// </summary>
 public sealed class MilestoneObserver : NetCallbacksBehaviour
 {
@@ -44,6 +44,11 @@ public sealed class MilestoneObserver : NetCallbacksBehaviour
     }
 
     public override void OnRoomPropertiesUpdate(IReadOnlyPropertyTable changed, SenderStamp writer) => Inspect(changed);
+
+    public override void OnPlayerPropertiesUpdate(Player player, IReadOnlyPropertyTable changed, SenderStamp writer)
+    {
+        if (changed[GameKeys.Player.ELIMINATED] is true) Write(new Milestone(Milestone.PlayerEliminated) { Actor = player.ActorNumber });
+    }
 
     private void Inspect(IReadOnlyPropertyTable properties)
     {

@@ -9,7 +9,8 @@ namespace Velkor.TestClient;
 /// <summary>
 /// One headless run of the real game under its own profile: the main menu, real networking over
 /// UDP and a wall-clock world paced at 60 frames a second, with no window. The run ends once
-/// the arena has loaded and the linger has passed (success) or at the timeout (failure).
+/// the arena has loaded and the stay has passed (success), or at the timeout when no arena
+/// loaded by then (failure).
 /// </summary>
 public sealed class ScenarioRun(ClientOptions options, MilestoneWriter report)
 {
@@ -23,6 +24,7 @@ public sealed class ScenarioRun(ClientOptions options, MilestoneWriter report)
         using var folder = ProfileFolder.Open(options.DataFolder);
         var paths = new ProfilePaths(options.Profile, folder.Path);
         using var store = new JsonFileKeyValueStore(paths.StoreFile);
+        options.Vehicle?.StoreIn(store);
         using var host = GameHost.Start(new World(new WallClockTimeSource()), new GameHostOptions
         {
             Store = store,
@@ -34,6 +36,9 @@ public sealed class ScenarioRun(ClientOptions options, MilestoneWriter report)
         var observer = probe.AddComponent<MilestoneObserver>();
         observer.ReportTo(report);
         probe.AddComponent<ScenarioDriver>().Follow(options, observer, report);
+        probe.AddComponent<VehicleObserver>().ReportTo(report);
+        if (options.DumpVehiclesEvery is { } period) probe.AddComponent<VehicleDump>().ReportTo(report, period);
+        if (options.Autopilot is { } goal) probe.AddComponent<Autopilot>().Goal = goal;
         return RunFrames(host, observer);
     }
 
@@ -48,9 +53,12 @@ public sealed class ScenarioRun(ClientOptions options, MilestoneWriter report)
             if (observer.LoadedArena is not null)
             {
                 arenaAt ??= clock.Elapsed;
-                if (clock.Elapsed - arenaAt >= options.Linger) return ExitArenaLoaded;
+                if (clock.Elapsed - arenaAt >= options.Stay) return ExitArenaLoaded;
             }
-            if (clock.Elapsed >= options.Timeout) break;
+            else if (clock.Elapsed >= options.Timeout)
+            {
+                break;
+            }
             nextFrame += FrameTime;
             var wait = nextFrame - clock.Elapsed;
             if (wait > TimeSpan.Zero) Thread.Sleep(wait);
