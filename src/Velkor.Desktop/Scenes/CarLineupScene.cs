@@ -32,7 +32,7 @@ public static class CarLineupScene
             ShowcaseSetup.PlaceAtRest(world, entry, new Vector3(x, 0, 0), Rotations.Euler(0, 215, 0));
         }
 
-        var camera = ShowcaseSetup.AddCamera(world, new Vector3(-1.5f, 3.6f, -10.5f), new Vector3(0, 0.9f, 0));
+        var camera = SceneStage.AddMainCamera(world, new Vector3(-1.5f, 3.6f, -10.5f), new Vector3(0, 0.9f, 0));
         camera.FieldOfView = 50;
     }
 
@@ -46,13 +46,13 @@ public static class CarLineupScene
             var place = new Vector3(row * 4.5f, 0, (column - 1.5f) * 7f);
             ShowcaseSetup.PlaceAtRest(world, catalogue[i], place, Rotations.Euler(0, 0, 0));
         }
-        var camera = ShowcaseSetup.AddCamera(world, new Vector3(-17f, 5f, 0), new Vector3(2, 0.8f, 0));
+        var camera = SceneStage.AddMainCamera(world, new Vector3(-17f, 5f, 0), new Vector3(2, 0.8f, 0));
         camera.FieldOfView = 55;
     }
 
     private static void AddStage(World world)
     {
-        ShowcaseSetup.AddLight(world);
+        SceneStage.AddSun(world, new Vector3(48, -35, 0));
         var floor = world.CreateObject("Floor");
         floor.Layer = GameLayers.Ground;
         floor.Transform.Position = new Vector3(0, -0.5f, 0);

@@ -166,19 +166,10 @@ public static class ArenaScenes
 
     private static void AddCommon(World world, Vector3 cameraPosition, Vector3 lookAt, Color skyTop, Color skyHorizon)
     {
-        var cameraObject = world.CreateObject("Main Camera");
-        cameraObject.Tag = Tags.MainCamera;
-        cameraObject.Transform.Position = cameraPosition;
-        cameraObject.Transform.LookAt(lookAt);
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.ClearMode = CameraClearMode.Sky;
-        camera.FarClip = 600;
+        var camera = SceneStage.AddMainCamera(world, cameraPosition, lookAt);
         camera.SkyTopColor = skyTop;
         camera.SkyHorizonColor = skyHorizon;
-
-        var light = world.CreateObject("Directional Light");
-        light.Transform.LocalEulerAngles = new Vector3(50, -30, 0);
-        light.AddComponent<DirectionalLight>();
+        SceneStage.AddSun(world, new Vector3(50, -30, 0));
 
         world.CreateObject(nameof(SceneControllerProxy)).AddComponent<SceneControllerProxy>();
     }

@@ -17,7 +17,6 @@ internal sealed class CarGeometry
 
     private readonly DeckPoint[] _deck;
     private readonly float[] _cabinZ;
-    private readonly int _roofRearStation;
 
     public CarGeometry(CarShape shape, VehicleSettings settings)
     {
@@ -26,9 +25,10 @@ internal sealed class CarGeometry
         Ground = settings.WheelMountHeight - settings.SuspensionTravel - settings.WheelRadius + RestCompression(settings);
         NoseZ = settings.WheelBase * 0.5f + shape.FrontOverhang;
         TailZ = -settings.WheelBase * 0.5f - shape.RearOverhang;
+        AxleZ = [settings.WheelBase * 0.5f, -settings.WheelBase * 0.5f];
         _deck = [new(TailZ, shape.TailHeight), .. shape.Deck, new(NoseZ, shape.NoseHeight)];
         Lower = SweepLower();
-        (Cabin, _cabinZ, CabinRoofRear, CabinRoofFront, _roofRearStation) = SweepCabin();
+        (Cabin, _cabinZ, RoofRearStation, RoofFrontStation) = SweepCabin();
     }
 
     public CarShape Shape { get; }
@@ -47,7 +47,7 @@ internal sealed class CarGeometry
     public float WheelRadius => Settings.WheelRadius;
 
     /// <summary>Lengthwise places of the front and rear axle.</summary>
-    public float[] AxleZ => [Settings.WheelBase * 0.5f, -Settings.WheelBase * 0.5f];
+    public IReadOnlyList<float> AxleZ { get; }
 
     /// <summary>The lower body, strips: 0 underside, 1 right sill, 2 right side, 3 right shoulder, 4 top, 5 to 7 the left side up to down.</summary>
     public Loft Lower { get; }
@@ -56,9 +56,9 @@ internal sealed class CarGeometry
     public Loft Cabin { get; }
 
     /// <summary>Stations of the glasshouse where the roof begins and ends.</summary>
-    public float CabinRoofRear { get; }
+    public int RoofRearStation { get; }
 
-    public float CabinRoofFront { get; }
+    public int RoofFrontStation { get; }
 
     /// <summary>A height above the ground in the root's space.</summary>
     public float Y(float height) => Ground + height;
@@ -106,7 +106,7 @@ internal sealed class CarGeometry
     /// <summary>The glasshouse's fractional station at a lengthwise place on or in front of the roof's rear edge.</summary>
     public float CabinStationAtZ(float z)
     {
-        for (var i = _roofRearStation + 1; i < _cabinZ.Length; i++)
+        for (var i = RoofRearStation + 1; i < _cabinZ.Length; i++)
         {
             if (z > _cabinZ[i]) continue;
             var span = _cabinZ[i] - _cabinZ[i - 1];
@@ -129,7 +129,7 @@ internal sealed class CarGeometry
             var z = TailZ + (NoseZ - TailZ) * f;
             points.AddRange(LowerRing(z, bottom, DeckAt(z), HalfWidthAt(z)));
         }
-        foreach (var station in new[] { 0, _roofRearStation, (int)CabinRoofFront, Cabin.StationCount - 1 })
+        foreach (var station in new[] { 0, RoofRearStation, RoofFrontStation, Cabin.StationCount - 1 })
         foreach (var p in Cabin.Ring(station))
             if (!points.Exists(q => Vector3.DistanceSquared(p, q) < 1e-6f)) points.Add(p);
         return points;
@@ -187,7 +187,7 @@ internal sealed class CarGeometry
         return keys;
     }
 
-    private (Loft Loft, float[] Z, float RoofRear, float RoofFront, int RoofRearStation) SweepCabin()
+    private (Loft Loft, float[] Z, int RoofRear, int RoofFront) SweepCabin()
     {
         var c = Shape.Cabin;
         var roof = Y(c.RoofHeight);
@@ -215,7 +215,7 @@ internal sealed class CarGeometry
             travelled += length;
             corners[segment + 1] = rings.Count - 1;
         }
-        return (new Loft([.. keys], [.. rings], closed: false), [.. zs], corners[1], corners[2], corners[1]);
+        return (new Loft([.. keys], [.. rings], closed: false), [.. zs], corners[1], corners[2]);
     }
 
     private Vector3[] CabinRing(float z, float top)

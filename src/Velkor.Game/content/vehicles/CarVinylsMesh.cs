@@ -35,8 +35,8 @@ internal static class CarVinylsMesh
     {
         var cabin = g.Cabin;
         var last = cabin.StationCount - 1;
-        var roofRear = cabin.Key((int)g.CabinRoofRear);
-        var roofFront = cabin.Key((int)g.CabinRoofFront);
+        var roofRear = cabin.Key(g.RoofRearStation);
+        var roofFront = cabin.Key(g.RoofFrontStation);
         cabin.AddOverlay(b, 2, cabin.StationOf(roofFront + 0.05f), cabin.StationOf(cabin.Key(last) - 0.06f), 0.03f, 0.97f, Lift, CarPalette.Glass);
         cabin.AddOverlay(b, 2, cabin.StationOf(cabin.Key(0) + 0.07f), cabin.StationOf(roofRear - 0.04f), 0.03f, 0.97f, Lift, CarPalette.Glass);
 
@@ -63,7 +63,7 @@ internal static class CarVinylsMesh
         ];
         foreach (var (from, to) in runs)
             StripePair(b, lower, 4, from, to);
-        StripePair(b, g.Cabin, 2, g.Cabin.StationOf(g.Cabin.Key((int)g.CabinRoofRear) - 0.3f), g.Cabin.StationOf(g.Cabin.Key((int)g.CabinRoofFront) + 0.02f));
+        StripePair(b, g.Cabin, 2, g.Cabin.StationOf(g.Cabin.Key(g.RoofRearStation) - 0.3f), g.Cabin.StationOf(g.Cabin.Key(g.RoofFrontStation) + 0.02f));
     }
 
     private static void StripePair(PanelMeshBuilder b, Loft loft, int strip, float from, float to)

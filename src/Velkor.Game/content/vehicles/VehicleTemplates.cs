@@ -120,7 +120,8 @@ public static class VehicleTemplates
 
     private static VehicleColorVariantSet.Variant DefaultVariant(CatalogueEntry entry)
     {
-        var variants = entry.Set.colorSet.variants!;
+        if (entry.Set.colorSet.variants is not { Length: > 0 } variants)
+            throw new ArgumentException($"vehicle '{entry.Set.vehicleName}' has no colour variants", nameof(entry));
         return variants[Math.Clamp(entry.Set.defaultColorIndex, 0, variants.Length - 1)];
     }
 
