@@ -16,6 +16,11 @@ public static class SceneCatalog
         (PostProcessCheckScene.Name, PostProcessCheckScene.Build),
         (ClickCheckScene.Name, ClickCheckScene.Build),
         (TestArena.SceneName, world => TestArena.Build(world)),
+        (CarLineupScene.Name, CarLineupScene.Build),
+        (CarLineupScene.CatalogueName, CarLineupScene.BuildCatalogue),
+        (ArenaLineupScene.MayhemName, ArenaLineupScene.BuildMayhem),
+        (ArenaLineupScene.FaceToFaceName, ArenaLineupScene.BuildFaceToFace),
+        (ArenaLineupScene.ColorDashName, ArenaLineupScene.BuildColorDash),
     ];
 
     public static IEnumerable<string> Names => Builders.Select(b => b.Name);

@@ -15,8 +15,8 @@ namespace Velkor;
 /// while (!host.IsQuitting &amp;&amp; running) world.RunFrame();
 /// host.Shutdown();
 /// </code>
-/// <see cref="Start"/> installs the store and the network client, registers the game's scenes and
-/// builds the main menu; <see cref="Shutdown"/> stops every network callback, tears the world
+/// <see cref="Start"/> installs the store and the network client, sets up the game's physics layers,
+/// registers the vehicle templates and the game's scenes, and builds the main menu; <see cref="Shutdown"/> stops every network callback, tears the world
 /// down, forgets the current mode and saves the store. One host per process.
 /// </summary>
 public sealed class GameHost : IDisposable
@@ -46,6 +46,8 @@ public sealed class GameHost : IDisposable
         var client = new NetClient(options.Transport ?? new UdpClientTransport(), options.NetClock ?? new WallClock(), settings, new EngineNetLog());
         Network.Install(world, client);
         RemoteConfigSetup.Install(options.ConfigAddress, options.CacheFolder);
+        GameLayers.Install(world);
+        VehicleTemplates.Register(world, VehicleCatalogue.Shipped);
         GameScenes.Register(world);
 
         var host = new GameHost(world, client);

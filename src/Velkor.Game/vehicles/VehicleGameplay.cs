@@ -11,7 +11,7 @@ namespace Velkor;
 /// </summary>
 public static class VehicleGameplay
 {
-    public static void AddTo(SceneObject root, VehicleColorVariantSet colorSet, int noDamageLayers)
+    public static void AddTo(SceneObject root, VehicleColorVariantSet colorSet, int noDamageLayers, Slider? hitPointBar)
     {
         root.Tag = VehicleParts.Tag;
         var view = root.GetComponent<NetworkView>() ?? root.AddComponent<NetworkView>();
@@ -19,7 +19,7 @@ public static class VehicleGameplay
         root.AddComponent<NetworkedVehicleColor>().colorSet = colorSet;
         var health = root.AddComponent<VehicleHealthManager>();
         health.noDamageLayers = noDamageLayers;
-        health.hpSlider = root.Transform.Find(VehicleParts.Billboard)?.Owner.GetComponentInChildren<Slider>(includeInactive: true);
+        health.hpSlider = hitPointBar;
         root.AddComponent<VehicleCollisionController>();
         var driver = root.AddComponent<PhotonMultiplayerVehicle>();
         var body = root.AddComponent<VehicleNetworkSync>();

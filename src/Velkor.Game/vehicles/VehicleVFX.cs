@@ -3,9 +3,9 @@ using Velkor.Engine.Rendering;
 
 namespace Velkor;
 
-/// <summary>The effects data of a vehicle.</summary>
+/// <summary>The materials of a vehicle's effects; data only.</summary>
 public sealed class VehicleVFX : Behaviour
 {
-    /// <summary>The burnt paint of the wreck.</summary>
+    /// <summary>The burnt paint of a wreck.</summary>
     public Material? exploded_Mat;
 }

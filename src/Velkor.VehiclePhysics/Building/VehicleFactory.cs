@@ -8,8 +8,9 @@ namespace Velkor.VehiclePhysics;
 
 /// <summary>
 /// Builds complete drivable vehicles: a root with the controller, its body and input handler
-/// and a <see cref="NosModule"/>; a "Body" child with the body box (collider and drawn box);
-/// four wheels "Wheel FL", "Wheel FR", "Wheel RL", "Wheel RR" with drawn tyres. The front wheels
+/// and a <see cref="NosModule"/>; a "Body" child with the body's collider (a box of the settings'
+/// size, drawn, or a given <see cref="VehicleHull"/>); four wheels "Wheel FL", "Wheel FR",
+/// "Wheel RL", "Wheel RR", each with a "Visual" child (plain tyres drawn for the box body). The front wheels
 /// steer, the handbrake holds the rear ones, the settings' layout says which are driven.
 /// </summary>
 public static class VehicleFactory
@@ -44,19 +45,7 @@ public static class VehicleFactory
     /// </summary>
     public static void Build(SceneObject root, VehicleSettings settings)
     {
-        ArgumentNullException.ThrowIfNull(root);
-        ArgumentNullException.ThrowIfNull(settings);
-        settings.Validate();
-        settings = settings.Clone();
-
-        var controller = root.AddComponent<VehicleController>();
-        var body = root.GetComponent<RigidBody>()!;
-        body.Mass = settings.Mass;
-        body.CenterOfMass = settings.CenterOfMass;
-        body.AngularDrag = settings.AngularDrag;
-        body.Interpolate = true;
-        controller.Settings = settings;
-
+        settings = Prepare(root, settings);
         var bodyObject = root.CreateChild(BodyObjectName);
         bodyObject.Transform.LocalPosition = new Vector3(0, settings.BodySize.Y * 0.5f, 0);
         var box = bodyObject.AddComponent<BoxCollider>();
@@ -69,6 +58,56 @@ public static class VehicleFactory
 
         var tyre = MeshShapes.Cylinder(settings.WheelRadius, settings.WheelWidth, 16);
         var rubber = new Material("Tyre", new Color(0.08f, 0.08f, 0.09f));
+        foreach (var visual in AddWheels(root, settings, WheelController.DefaultGroundMask))
+        {
+            var tyreObject = visual.CreateChild("Tyre");
+            // The cylinder stands along y; a wheel's axle is x.
+            tyreObject.Transform.LocalRotation = Rotations.Euler(0, 0, 90);
+            var renderer = tyreObject.AddComponent<MeshRenderer>();
+            renderer.SharedMesh = tyre;
+            renderer.SharedMaterial = rubber;
+        }
+    }
+
+    /// <summary>
+    /// Fills an empty root with a vehicle of <paramref name="settings"/> whose "Body" object, at
+    /// the root's origin, carries a convex collider of <paramref name="hull"/>. Nothing is drawn:
+    /// the caller dresses the "Body" object and each wheel's "Visual" object (the one the wheel
+    /// poses with its steering and spin), and gets those objects back, wheels in hierarchy order.
+    /// </summary>
+    public static (SceneObject Body, IReadOnlyList<SceneObject> WheelVisuals) Build(SceneObject root, VehicleSettings settings, VehicleHull hull)
+    {
+        ArgumentNullException.ThrowIfNull(hull);
+        settings = Prepare(root, settings);
+        var bodyObject = root.CreateChild(BodyObjectName);
+        bodyObject.Layer = hull.BodyLayer;
+        bodyObject.AddComponent<ConvexMeshCollider>().SetVertices(hull.Points);
+        root.AddComponent<NosModule>();
+        return (bodyObject, AddWheels(root, settings, hull.GroundMask));
+    }
+
+    /// <summary>Validates a copy of the settings and gives the root its controller and body.</summary>
+    private static VehicleSettings Prepare(SceneObject root, VehicleSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        ArgumentNullException.ThrowIfNull(settings);
+        settings.Validate();
+        settings = settings.Clone();
+
+        var controller = root.AddComponent<VehicleController>();
+        var body = root.GetComponent<RigidBody>()!;
+        body.Mass = settings.Mass;
+        body.CenterOfMass = settings.CenterOfMass;
+        body.AngularDrag = settings.AngularDrag;
+        body.Interpolate = true;
+        controller.Settings = settings;
+        return settings;
+    }
+
+    /// <summary>The four wheel mounts with their controllers; returns their empty "Visual" objects.</summary>
+    private static List<SceneObject> AddWheels(SceneObject root, VehicleSettings settings, int groundMask)
+    {
+        var visuals = new List<SceneObject>(WheelLayout.Length);
         foreach (var (name, side, front) in WheelLayout)
         {
             var mount = root.CreateChild(name);
@@ -79,6 +118,7 @@ public static class VehicleFactory
             wheel.IsSteered = front;
             wheel.HasHandbrake = !front;
             wheel.Axle = front ? 0 : 1;
+            wheel.GroundMask = groundMask;
             wheel.IsDriven = settings.Drive switch
             {
                 DriveLayout.FrontWheels => front,
@@ -88,14 +128,10 @@ public static class VehicleFactory
 
             var visual = mount.CreateChild(VisualObjectName);
             visual.Transform.LocalPosition = -Vector3.UnitY * settings.SuspensionTravel;
-            var tyreObject = visual.CreateChild("Tyre");
-            // The cylinder stands along y; a wheel's axle is x.
-            tyreObject.Transform.LocalRotation = Rotations.Euler(0, 0, 90);
-            var renderer = tyreObject.AddComponent<MeshRenderer>();
-            renderer.SharedMesh = tyre;
-            renderer.SharedMaterial = rubber;
             wheel.Visual = visual.Transform;
+            visuals.Add(visual);
         }
+        return visuals;
     }
 
     private static Color PaintOf(VehiclePreset preset) => preset switch

@@ -22,6 +22,9 @@ public sealed class WheelController : Behaviour
 {
     public const string ColliderObjectName = "MeshCollider";
 
+    /// <summary>Every layer but "Ignore Raycast", where wheel colliders sit.</summary>
+    public const int DefaultGroundMask = Layers.Everything & ~(1 << Layers.IgnoreRaycast);
+
     // Below this rolling speed the sideways slip is measured against it, so a car at rest does not jitter.
     private const float SlipReferenceSpeed = 3f;
     private const int ColliderSegments = 12;
@@ -71,7 +74,7 @@ public sealed class WheelController : Behaviour
     public int Axle { get; set; }
 
     /// <summary>Layers the suspension ray hits; the "Ignore Raycast" layer is left out by default.</summary>
-    public int GroundMask { get; set; } = Layers.Everything & ~(1 << Layers.IgnoreRaycast);
+    public int GroundMask { get; set; } = DefaultGroundMask;
 
     /// <summary>The drawn wheel, posed each frame at the wheel centre with its steer and spin.</summary>
     public Transform? Visual { get; set; }

@@ -13,8 +13,9 @@ namespace Velkor.Desktop.Tests.Smoke;
 
 /// <summary>
 /// Runs the program in a real window and reads back its screenshot: the picture must show each
-/// thing of the render-check scene where the engine's own camera and UI maths place it, and the
-/// post-processing check's box blurred, graded and framed by the vignette.
+/// thing of the render-check scene where the engine's own camera and UI maths place it, the
+/// post-processing check's box blurred, graded and framed by the vignette, and the four cars of
+/// the car lineup each where the camera puts it, in its paint.
 /// Needs a display; CI runs the suite under xvfb-run.
 /// </summary>
 public class WindowSmokeTests
@@ -58,6 +59,61 @@ public class WindowSmokeTests
         var corner = Pixel(image, 3, 3).G;
         var nearMiddle = Pixel(image, Width / 2, (int)(Height * 0.3f)).G;
         Assert.True(nearMiddle - corner >= 30, $"expected a darker corner: near the middle {nearMiddle}, corner {corner}");
+    }
+
+    [Fact]
+    public void The_car_lineup_shows_four_cars_each_in_its_own_paint()
+    {
+        var image = Screenshot(CarLineupScene.Name);
+        using var world = StartedScene(CarLineupScene.Name);
+        var camera = world.MainCamera()!;
+        var cars = world.FindAll<VehicleRenderers>().OrderBy(r => r.Transform.Position.X).ToList();
+        Assert.Equal(CarLineupScene.Vehicles.Length, cars.Count);
+
+        foreach (var car in cars)
+        {
+            var body = car.bodyRenderer!;
+            var area = ScreenArea(camera, body.WorldBounds);
+            var paint = Hue(body.SharedMaterial!.Color.R, body.SharedMaterial.Color.G, body.SharedMaterial.Color.B);
+            int painted = 0, total = 0;
+            for (var y = (int)area.Y; y < (int)area.YMax; y++)
+            for (var x = (int)area.X; x < (int)area.XMax; x++)
+            {
+                total++;
+                var (r, g, b) = Pixel(image, x, y);
+                var (hue, saturation) = Hue(r / 255f, g / 255f, b / 255f);
+                var apart = MathF.Abs(hue - paint.Hue);
+                if (saturation > 0.35f && MathF.Min(apart, 360 - apart) < 25) painted++;
+            }
+            Assert.True(total > 400, $"{car.Owner.Name} covers only {area} on the screen");
+            Assert.True(painted > total / 8, $"{car.Owner.Name}: {painted} of {total} pixels in {area} show its paint");
+        }
+    }
+
+    /// <summary>The screen rectangle around a world box, clipped to the window.</summary>
+    private static UIRect ScreenArea(Camera camera, Bounds bounds)
+    {
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        for (var corner = 0; corner < 8; corner++)
+        {
+            var sign = new Vector3((corner & 1) == 0 ? -1 : 1, (corner & 2) == 0 ? -1 : 1, (corner & 4) == 0 ? -1 : 1);
+            var p = camera.WorldToScreenPoint(bounds.Center + bounds.Extents * sign);
+            min = Vector2.Min(min, new Vector2(p.X, p.Y));
+            max = Vector2.Max(max, new Vector2(p.X, p.Y));
+        }
+        min = Vector2.Clamp(min, Vector2.Zero, new Vector2(Width - 1, Height - 1));
+        max = Vector2.Clamp(max, Vector2.Zero, new Vector2(Width - 1, Height - 1));
+        return UIRect.FromMinMax(min, max);
+    }
+
+    /// <summary>Hue in degrees and saturation of a colour.</summary>
+    private static (float Hue, float Saturation) Hue(float r, float g, float b)
+    {
+        float max = MathF.Max(r, MathF.Max(g, b)), min = MathF.Min(r, MathF.Min(g, b)), span = max - min;
+        if (span < 1e-4f) return (0, 0);
+        var hue = max == r ? (g - b) / span : max == g ? 2 + (b - r) / span : 4 + (r - g) / span;
+        return ((hue * 60 + 360) % 360, span / max);
     }
 
     /// <summary>Runs the program on a development scene for 30 frames and reads back the window's picture.</summary>

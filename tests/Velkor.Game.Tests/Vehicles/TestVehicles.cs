@@ -28,26 +28,14 @@ internal static class TestVehicles
         ],
     };
 
-    public static int FloorLayer => Layers.NameToLayer("Ground");
+    public static int FloorLayer => GameLayers.Ground;
 
     public static void Register(World world)
     {
-        DefineLayers();
-        var physics = world.GetSystem<PhysicsSystem>();
-        var invulnerable = Layers.NameToLayer("VehicleInvulnerability");
-        physics.IgnoreLayerCollision(invulnerable, Layers.NameToLayer("VehicleBody"));
-        physics.IgnoreLayerCollision(invulnerable, invulnerable);
-        physics.IgnoreLayerCollision(invulnerable, Layers.IgnoreRaycast);
+        GameLayers.Install(world);
         world.Templates.Register(Car, root => Build(root, wheels: true, ignoreCollider: true));
         world.Templates.Register(WheellessCar, root => Build(root, wheels: false, ignoreCollider: true));
         world.Templates.Register(CarWithoutIgnoreCollider, root => Build(root, wheels: true, ignoreCollider: false));
-    }
-
-    public static void DefineLayers()
-    {
-        Layers.Define(8, "VehicleBody");
-        Layers.Define(9, "VehicleInvulnerability");
-        Layers.Define(10, "Ground");
     }
 
     public static SceneObject AddFloor(World world)
@@ -72,7 +60,7 @@ internal static class TestVehicles
             root.CreateChild(VehicleParts.Body).AddComponent<BoxCollider>().Size = settings.BodySize;
         }
         var body = root.Transform.Find(VehicleParts.Body)!.Owner;
-        body.Layer = Layers.NameToLayer("VehicleBody");
+        body.Layer = GameLayers.VehicleBody;
 
         var center = root.CreateChild(VehicleParts.CenterCollider).AddComponent<BoxCollider>();
         center.Size = new Vector3(0.5f, 0.5f, 0.5f);
@@ -80,7 +68,7 @@ internal static class TestVehicles
         if (ignoreCollider)
         {
             var ignore = root.CreateChild(VehicleParts.IgnoreCollider);
-            ignore.Layer = Layers.NameToLayer("VehicleInvulnerability");
+            ignore.Layer = GameLayers.VehicleInvulnerability;
             ignore.Transform.LocalPosition = body.Transform.LocalPosition;
             ignore.AddComponent<BoxCollider>().Size = settings.BodySize * 1.05f;
         }
@@ -97,6 +85,6 @@ internal static class TestVehicles
         renderers.shadowRenderer = root.CreateChild("Shadow").AddComponent<MeshRenderer>();
         renderers.wheelRenderers = [.. root.GetComponentsInChildren<MeshRenderer>(includeInactive: true).Where(r => r.Owner.Name == "Tyre")];
 
-        VehicleGameplay.AddTo(root, Colors, 1 << FloorLayer);
+        VehicleGameplay.AddTo(root, Colors, 1 << FloorLayer, bar);
     }
 }

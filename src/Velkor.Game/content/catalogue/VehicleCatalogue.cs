@@ -16,7 +16,15 @@ public static class VehicleCatalogue
     public const int MaxEntries = 256;
     private const string ResourceName = "Velkor.content.data.vehicles.json";
 
-    /// <summary>The catalogue shipped with the game.</summary>
+    private static readonly Lazy<IReadOnlyList<CatalogueEntry>> BuiltIn = new(LoadBuiltIn);
+
+    /// <summary>The catalogue shipped with the game, read once; its entries are shared and never written.</summary>
+    public static IReadOnlyList<CatalogueEntry> Shipped => BuiltIn.Value;
+
+    /// <summary>The vehicle a player drives when nothing usable is stored: the first one owned by default.</summary>
+    public static VehiclePrefabSet DefaultVehicle => Shipped.First(e => e.Set.IsAvailableByDefault).Set;
+
+    /// <summary>The catalogue shipped with the game, read afresh.</summary>
     public static IReadOnlyList<CatalogueEntry> LoadBuiltIn()
     {
         using var stream = Assembly.GetExecutingAssembly().GetManifestResourceStream(ResourceName)

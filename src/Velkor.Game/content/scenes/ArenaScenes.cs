@@ -1,45 +1,133 @@
 using System.Numerics;
 using Velkor.Engine;
 using Velkor.Engine.Mathematics;
+using Velkor.Engine.Randomness;
 using Velkor.Engine.Rendering;
 
 namespace Velkor;
 
 /// <summary>
-/// The three arenas: each a low-poly ground in colours of its own, a light, a camera and the
-/// proxy that returns a spectator to the menu. The round machinery joins them later.
+/// The three arenas: each a low-poly place in colours of its own, with solid floors (on the floor
+/// layer), walls, ramps and props, scenery in the distance, a light, a camera, the proxy that
+/// returns a spectator to the menu, and a "Spawn Points" container of at least twenty ordered,
+/// well-spaced spawn points. The round machinery joins them later.
 /// </summary>
 public static class ArenaScenes
 {
+    public const string SpawnPointsName = ArenaBuilder.SpawnPointsName;
+
     public static void BuildMayhem(World world)
     {
-        AddCommon(world, new Vector3(0, 28, -46), Vector3.Zero);
-        AddMesh(world, "Ground", MeshShapes.Plane(90, 90, 12, 12), new Color(0.76f, 0.55f, 0.32f), Vector3.Zero);
+        AddCommon(world, new Vector3(0, 28, -46), Vector3.Zero, new Color(0.55f, 0.62f, 0.86f), new Color(0.98f, 0.83f, 0.64f));
+        var arena = new ArenaBuilder(world);
+        arena.Floor("Ground", MeshShapes.Plane(90, 90, 12, 12), new Color(0.76f, 0.55f, 0.32f), Vector3.Zero, new Vector2(92, 92));
         var wall = new Color(0.45f, 0.12f, 0.1f);
-        AddMesh(world, "Wall North", MeshShapes.Box(new Vector3(92, 3, 2)), wall, new Vector3(0, 1.5f, 46));
-        AddMesh(world, "Wall South", MeshShapes.Box(new Vector3(92, 3, 2)), wall, new Vector3(0, 1.5f, -46));
-        AddMesh(world, "Wall East", MeshShapes.Box(new Vector3(2, 3, 90)), wall, new Vector3(46, 1.5f, 0));
-        AddMesh(world, "Wall West", MeshShapes.Box(new Vector3(2, 3, 90)), wall, new Vector3(-46, 1.5f, 0));
-        AddMesh(world, "Ramp", MeshShapes.Ramp(10, 14, 2.5f), new Color(0.9f, 0.78f, 0.3f), new Vector3(0, 0, 12));
+        arena.Block("Wall North", new Vector3(92, 3, 2), wall, new Vector3(0, 1.5f, 46));
+        arena.Block("Wall South", new Vector3(92, 3, 2), wall, new Vector3(0, 1.5f, -46));
+        arena.Block("Wall East", new Vector3(2, 3, 90), wall, new Vector3(46, 1.5f, 0));
+        arena.Block("Wall West", new Vector3(2, 3, 90), wall, new Vector3(-46, 1.5f, 0));
+        arena.Solid("Ramp", MeshShapes.Ramp(10, 14, 2.5f), new Color(0.9f, 0.78f, 0.3f), new Vector3(0, 0, 12), layer: GameLayers.Ground);
+
+        var tower = new Color(0.6f, 0.2f, 0.14f);
+        foreach (var (x, z) in Corners(46))
+            arena.Block("Corner Tower", new Vector3(5, 9, 5), tower, new Vector3(x, 4.5f, z));
+        var barrier = new Color(0.86f, 0.82f, 0.74f);
+        arena.Block("Barrier", new Vector3(8, 1.2f, 1.6f), barrier, new Vector3(-16, 0.6f, -6), yaw: 35);
+        arena.Block("Barrier", new Vector3(8, 1.2f, 1.6f), barrier, new Vector3(16, 0.6f, -6), yaw: -35);
+        arena.Block("Barrier", new Vector3(8, 1.2f, 1.6f), barrier, new Vector3(0, 0.6f, -17));
+        var tyres = new Color(0.16f, 0.12f, 0.11f);
+        var tyre = MeshShapes.Cylinder(0.9f, 1.8f, 12);
+        foreach (var (x, z) in Corners(18))
+            arena.Solid("Tyre Stack", tyre, tyres, new Vector3(x, 0.9f, z));
+        var mesa = new Color(0.7f, 0.36f, 0.22f);
+        var mesaDark = new Color(0.55f, 0.27f, 0.18f);
+        for (var i = 0; i < 9; i++)
+        {
+            var angle = i * 40f + 12f;
+            var distance = 95f + (i % 3) * 25f;
+            var place = Vector3.Transform(new Vector3(0, 0, distance), Rotations.Euler(0, angle, 0));
+            var size = new Vector3(26 + i % 4 * 7, 12 + i % 3 * 6, 20 + i % 2 * 12);
+            arena.Scenery("Mesa", MeshShapes.Box(size), i % 2 == 0 ? mesa : mesaDark, place + Vector3.UnitY * (size.Y * 0.5f), Rotations.Euler(0, angle * 1.7f, 0));
+        }
+        arena.Scenery("Desert", MeshShapes.Plane(600, 600, 6, 6), new Color(0.83f, 0.66f, 0.45f), new Vector3(0, -0.05f, 0));
+
+        // A ring around the middle, every car facing it.
+        var ring = Enumerable.Range(0, 20)
+            .Select(i => Vector3.Transform(new Vector3(0, 0, 32), Rotations.Euler(0, i * 18f, 0)))
+            .ToList();
+        arena.SpawnPoints(SpawnLayout.FacingSpread(ring, Vector3.Zero));
     }
 
     public static void BuildFaceToFace(World world)
     {
-        AddCommon(world, new Vector3(0, 24, -118), new Vector3(0, 0, -60));
-        AddMesh(world, "Ground", MeshShapes.Plane(140, 260, 8, 16), new Color(0.28f, 0.45f, 0.25f), Vector3.Zero);
-        AddMesh(world, "Track", MeshShapes.Box(new Vector3(18, 0.2f, 220), 2, 1, 22), new Color(0.2f, 0.21f, 0.24f), new Vector3(0, 0.1f, 0));
-        AddMesh(world, "Upper Checkpoint", MeshShapes.Box(new Vector3(18, 0.25f, 3)), new Color(0.25f, 0.75f, 1f), new Vector3(0, 0.15f, 100));
-        AddMesh(world, "Lower Checkpoint", MeshShapes.Box(new Vector3(18, 0.25f, 3)), new Color(1f, 0.85f, 0.2f), new Vector3(0, 0.15f, -100));
+        AddCommon(world, new Vector3(0, 24, -118), new Vector3(0, 0, -60), new Color(0.2f, 0.45f, 0.9f), new Color(0.74f, 0.88f, 1f));
+        var arena = new ArenaBuilder(world);
+        arena.Floor("Ground", MeshShapes.Plane(140, 260, 8, 16), new Color(0.28f, 0.45f, 0.25f), Vector3.Zero, new Vector2(140, 260));
+        arena.Floor("Track", MeshShapes.Box(new Vector3(18, 0.2f, 220), 2, 1, 22), new Color(0.2f, 0.21f, 0.24f), new Vector3(0, 0.1f, 0),
+            new Vector2(18, 220), top: 0.1f, thickness: 0.2f);
+        arena.Scenery("Upper Checkpoint", MeshShapes.Box(new Vector3(18, 0.25f, 3)), new Color(0.25f, 0.75f, 1f), new Vector3(0, 0.15f, 100));
+        arena.Scenery("Lower Checkpoint", MeshShapes.Box(new Vector3(18, 0.25f, 3)), new Color(1f, 0.85f, 0.2f), new Vector3(0, 0.15f, -100));
+
+        var fence = new Color(0.32f, 0.4f, 0.55f);
+        arena.Block("Fence North", new Vector3(142, 1.5f, 1), fence, new Vector3(0, 0.75f, 130.5f));
+        arena.Block("Fence South", new Vector3(142, 1.5f, 1), fence, new Vector3(0, 0.75f, -130.5f));
+        arena.Block("Fence East", new Vector3(1, 1.5f, 260), fence, new Vector3(70.5f, 0.75f, 0));
+        arena.Block("Fence West", new Vector3(1, 1.5f, 260), fence, new Vector3(-70.5f, 0.75f, 0));
+
+        var gantry = new Color(0.12f, 0.36f, 0.78f);
+        foreach (var z in new[] { -100f, 100f })
+        {
+            foreach (var x in new[] { -11f, 11f })
+                arena.Block("Gantry Post", new Vector3(1, 7, 1), gantry, new Vector3(x, 3.5f, z));
+            arena.Scenery("Gantry Beam", MeshShapes.Box(new Vector3(23, 1.4f, 1.2f)), gantry, new Vector3(0, 7.4f, z));
+        }
+        var stand = new Color(0.78f, 0.82f, 0.9f);
+        var roof = new Color(0.16f, 0.5f, 0.95f);
+        foreach (var side in new[] { -1f, 1f })
+        {
+            for (var step = 0; step < 3; step++)
+                arena.Block("Grandstand", new Vector3(4, 1 + step * 1.2f, 60), stand, new Vector3(side * (17 + step * 4), 0.5f + step * 0.6f, 0));
+            arena.Scenery("Grandstand Roof", MeshShapes.Box(new Vector3(13, 0.4f, 62)), roof, new Vector3(side * 21, 7.5f, 0));
+        }
+        var trunk = new Color(0.4f, 0.28f, 0.18f);
+        var leaves = new Color(0.2f, 0.55f, 0.28f);
+        var trunkMesh = MeshShapes.Cylinder(0.35f, 2.4f, 8);
+        var crown = MeshShapes.Sphere(2.2f, 8, 5);
+        var random = new SeededGenerator(9127);
+        for (var i = 0; i < 28; i++)
+        {
+            var side = i % 2 == 0 ? -1 : 1;
+            var place = new Vector3(side * random.Range(32f, 64f), 0, random.Range(-120f, 120f));
+            arena.Solid("Tree", trunkMesh, trunk, place + Vector3.UnitY * 1.2f);
+            arena.Scenery("Tree Crown", crown, leaves, place + Vector3.UnitY * 3.8f);
+        }
+        var hill = new Color(0.36f, 0.58f, 0.36f);
+        var farHill = new Color(0.5f, 0.66f, 0.74f);
+        for (var i = 0; i < 10; i++)
+        {
+            var side = i % 2 == 0 ? -1 : 1;
+            var place = new Vector3(side * (130 + i * 9), -6, -180 + i * 40);
+            arena.Scenery("Hill", MeshShapes.Sphere(40 + i % 3 * 12, 10, 6), i < 5 ? hill : farHill, place, scale: new Vector3(1, 0.45f, 1));
+        }
+
+        // A starting grid behind the lower checkpoint: four abreast, five rows, all facing up the track.
+        var grid = new List<(Vector3, float)>();
+        for (var row = 0; row < 5; row++)
+        for (var column = 0; column < 4; column++)
+            grid.Add((new Vector3((column - 1.5f) * 4.5f, 0.2f, -92 + row * 7f), 0f));
+        arena.SpawnPoints(grid);
     }
 
     public static void BuildColorDash(World world)
     {
-        AddCommon(world, new Vector3(0, 30, -38), Vector3.Zero);
-        AddMesh(world, "Void", MeshShapes.Plane(200, 200), new Color(0.07f, 0.05f, 0.12f), new Vector3(0, -20, 0));
+        AddCommon(world, new Vector3(0, 30, -38), Vector3.Zero, new Color(0.2f, 0.1f, 0.38f), new Color(0.78f, 0.58f, 0.95f));
+        var arena = new ArenaBuilder(world);
+        arena.Floor("Void", MeshShapes.Plane(200, 200), new Color(0.07f, 0.05f, 0.12f), new Vector3(0, -20, 0), new Vector2(200, 200));
         Color[] tiles = [new(0.95f, 0.3f, 0.35f), new(0.3f, 0.8f, 0.45f), new(0.3f, 0.55f, 0.95f)];
         const float radius = 3f;
         var tile = MeshShapes.HexPrism(radius, 0.8f);
         var stepX = radius * MathF.Sqrt(3);
+        var tilePlaces = new List<Vector3>();
         for (var row = -4; row <= 4; row++)
         {
             for (var column = -4; column <= 4; column++)
@@ -47,34 +135,42 @@ public static class ArenaScenes
                 var x = (column + (row & 1) * 0.5f) * stepX;
                 var z = row * radius * 1.5f;
                 var color = tiles[(row * 2 + column + 99) % tiles.Length];
-                AddMesh(world, $"Tile {row},{column}", tile, color, new Vector3(x, 0, z));
+                arena.Solid($"Tile {row},{column}", tile, color, new Vector3(x, 0, z), layer: GameLayers.Ground);
+                if (row % 2 == 0 && column % 2 == 0) tilePlaces.Add(new Vector3(x, 0.4f, z));
             }
         }
+
+        var pylon = new Color(0.55f, 0.3f, 0.85f);
+        var pylonMesh = MeshShapes.HexPrism(1.2f, 26, HexOrientation.FlatTop);
+        for (var i = 0; i < 8; i++)
+        {
+            var place = Vector3.Transform(new Vector3(0, -7, 34), Rotations.Euler(0, i * 45f + 22.5f, 0));
+            arena.Solid("Pylon", pylonMesh, pylon, place);
+            arena.Scenery("Pylon Light", MeshShapes.Sphere(1.1f, 8, 4), new Color(0.95f, 0.75f, 1f), place + Vector3.UnitY * 13.6f);
+        }
+        var crystal = new Color(0.42f, 0.2f, 0.7f);
+        var farCrystal = new Color(0.3f, 0.16f, 0.52f);
+        for (var i = 0; i < 12; i++)
+        {
+            var angle = i * 30f + 9f;
+            var place = Vector3.Transform(new Vector3(0, -30 + i % 4 * 6, 85 + i % 3 * 20), Rotations.Euler(0, angle, 0));
+            arena.Scenery("Crystal", MeshShapes.HexPrism(5 + i % 3 * 2, 30 + i % 4 * 10), i % 2 == 0 ? crystal : farCrystal, place,
+                Rotations.Euler(i % 3 * 6f, angle, i % 2 * 8f));
+        }
+
+        // One car per tile of every other row and column, all facing the middle.
+        arena.SpawnPoints(SpawnLayout.FacingSpread(tilePlaces, new Vector3(0, 0.4f, 0)));
     }
 
-    private static void AddCommon(World world, Vector3 cameraPosition, Vector3 lookAt)
-    {
-        var cameraObject = world.CreateObject("Main Camera");
-        cameraObject.Tag = Tags.MainCamera;
-        cameraObject.Transform.Position = cameraPosition;
-        cameraObject.Transform.LookAt(lookAt);
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.ClearMode = CameraClearMode.Sky;
-        camera.FarClip = 600;
+    private static IEnumerable<(float X, float Z)> Corners(float d) => [(-d, -d), (d, -d), (d, d), (-d, d)];
 
-        var light = world.CreateObject("Directional Light");
-        light.Transform.LocalEulerAngles = new Vector3(50, -30, 0);
-        light.AddComponent<DirectionalLight>();
+    private static void AddCommon(World world, Vector3 cameraPosition, Vector3 lookAt, Color skyTop, Color skyHorizon)
+    {
+        var camera = SceneStage.AddMainCamera(world, cameraPosition, lookAt);
+        camera.SkyTopColor = skyTop;
+        camera.SkyHorizonColor = skyHorizon;
+        SceneStage.AddSun(world, new Vector3(50, -30, 0));
 
         world.CreateObject(nameof(SceneControllerProxy)).AddComponent<SceneControllerProxy>();
-    }
-
-    private static void AddMesh(World world, string name, Mesh mesh, Color color, Vector3 position)
-    {
-        var obj = world.CreateObject(name);
-        obj.Transform.Position = position;
-        var renderer = obj.AddComponent<MeshRenderer>();
-        renderer.SharedMesh = mesh;
-        renderer.SharedMaterial = new Material(name, color);
     }
 }

@@ -24,6 +24,7 @@ public static class MainMenuScene
     {
         world.CreateObject(nameof(PhotonEventRelay)).AddComponent<PhotonEventRelay>();
         world.CreateObject(nameof(PlayerStatusManager)).AddComponent<PlayerStatusManager>();
+        world.CreateObject(nameof(GameFlowManager)).AddComponent<GameFlowManager>();
         AddSceneController(world);
         world.CreateObject(nameof(RegionConnectManager)).AddComponent<RegionConnectManager>();
         CoreServices.AddRemoteConfig(world, MenuGateScreens.Build(world));

@@ -39,6 +39,9 @@ public sealed class VehicleHealthManager : NetworkBehaviour, IEventReceiver, ICo
 
     private bool IsOwner => _photonView is { IsMine: true };
 
+    // Off the network (a show model) there is nobody to tell.
+    private bool InRoom => Session.Client is { InRoom: true };
+
     protected override void OnCreate()
     {
         _photonView = GetComponent<NetworkView>();
@@ -193,15 +196,17 @@ public sealed class VehicleHealthManager : NetworkBehaviour, IEventReceiver, ICo
     {
         if (_currentHealth > 0 || _isDestroyed) return;
         _currentHealth = 0;
-        Session.RaiseEvent(GameKeys.Events.DESTROY_EVENT_CODE, new object[] { _photonView!.ViewId }, EventReceivers.All, reliable: true);
+        if (InRoom) Session.RaiseEvent(GameKeys.Events.DESTROY_EVENT_CODE, new object[] { _photonView!.ViewId }, EventReceivers.All, reliable: true);
         _isDestroyed = true;
-        if (!IsOwner || _photonView.OwnerPlayer is not { } owner) return;
+        if (!IsOwner || _photonView!.OwnerPlayer is not { } owner) return;
         if (PlayerStatusManager.Instance is { } status && status.IsPlayerActive(owner.ActorNumber))
             status.SetPlayerGameKeys(owner.ActorNumber, (GameKeys.Player.ELIMINATED, true));
     }
 
-    private void SendHealth() =>
-        Session.RaiseEvent(GameKeys.Events.HEALTH_SYNC_EVENT_CODE, new object[] { _photonView!.ViewId, _currentHealth }, EventReceivers.All, reliable: true);
+    private void SendHealth()
+    {
+        if (InRoom) Session.RaiseEvent(GameKeys.Events.HEALTH_SYNC_EVENT_CODE, new object[] { _photonView!.ViewId, _currentHealth }, EventReceivers.All, reliable: true);
+    }
 
     private static void RaiseLocalHealthChanged(float health) =>
         HandlerInvoker.Invoke(LocalHealthChanged, nameof(LocalHealthChanged), h => ((Action<float>)h)(health));

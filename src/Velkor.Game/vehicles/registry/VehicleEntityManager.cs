@@ -37,7 +37,8 @@ public sealed class VehicleEntityManager : Behaviour
 
     public void Register(VehicleEntity entity)
     {
-        if (!entity.IsAlive() || entity.View is not { } view) return;
+        // A vehicle that no networked creation made (a show model) is nobody's.
+        if (!entity.IsAlive() || entity.View is not { IsInstantiated: true } view) return;
         var actor = view.OwnerActor;
         var viewId = view.ViewId;
 

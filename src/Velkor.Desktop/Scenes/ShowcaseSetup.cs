@@ -1,0 +1,23 @@
+using System.Numerics;
+using Velkor.Engine;
+
+namespace Velkor.Desktop.Scenes;
+
+/// <summary>What the vehicle show scenes share: the game's layers and templates, and a car at rest.</summary>
+internal static class ShowcaseSetup
+{
+    /// <summary>Registers the catalogue's templates in the world once, and returns the catalogue.</summary>
+    public static IReadOnlyList<CatalogueEntry> Prepare(World world)
+    {
+        var catalogue = VehicleCatalogue.LoadBuiltIn();
+        if (!world.Templates.Contains(catalogue[0].Set.multiplayerPrefabName)) VehicleTemplates.Register(world, catalogue);
+        return catalogue;
+    }
+
+    /// <summary>The networked vehicle of an entry standing on its wheels on a floor at <paramref name="floor"/>'s height.</summary>
+    public static SceneObject PlaceAtRest(World world, CatalogueEntry entry, Vector3 floor, Quaternion rotation)
+    {
+        var rest = VehicleTemplates.RestHeight(entry);
+        return world.Templates.Instantiate(entry.Set.multiplayerPrefabName, floor + Vector3.UnitY * rest, rotation)!;
+    }
+}
