@@ -47,6 +47,8 @@ public sealed class GameHost : IDisposable
         Network.Install(world, client);
         RemoteConfigSetup.Install(options.ConfigAddress, options.CacheFolder);
         GameScenes.Register(world);
+        // Built before the first scene, so every sound is routed from the start.
+        world.GetSystem<GameMixers>();
 
         var host = new GameHost(world, client);
         world.Start(GameScenes.MainMenu, [typeof(GameHost).Assembly, .. options.HookAssemblies]);
