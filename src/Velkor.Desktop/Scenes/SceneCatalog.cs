@@ -15,6 +15,7 @@ public static class SceneCatalog
         (RenderCheckScene.Name, RenderCheckScene.Build),
         (PostProcessCheckScene.Name, PostProcessCheckScene.Build),
         (TestArena.SceneName, world => TestArena.Build(world)),
+        .. HudPreviewScenes.Scenes,
     ];
 
     public static IEnumerable<string> Names => Builders.Select(b => b.Name);

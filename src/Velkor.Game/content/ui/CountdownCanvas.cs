@@ -18,7 +18,7 @@ public static class CountdownCanvas
     public const float NumberSize = 210;
 
     private static readonly Color Track = new(1, 1, 1, 0.14f);
-    private static readonly Color Backdrop = new(0.03f, 0.04f, 0.08f, 0.62f);
+    private static readonly Color Backdrop = new(0.03f, 0.04f, 0.08f, 0.72f);
 
     /// <summary>Lays the countdown out under <paramref name="controller"/>; its <see cref="InitialCountdownTimer"/> is wired and returned.</summary>
     public static InitialCountdownTimer Add(SceneObject controller, Color accent)
