@@ -25,14 +25,14 @@ public sealed class InitialCountdownTimer : Behaviour
     public const float EXTRA_AFTER_GO = 1.6f;
     public const float TOTAL_LENGTH = COUNTDOWN_LENGTH + EXTRA_AFTER_GO;
 
-    /// <summary>Where the sequence shows "GO!": after the 0.25 s fade-in and the three numbers.</summary>
-    public const float GoPosition = FadeInSeconds + 3 * NumberSeconds;
-
     /// <summary>Server milliseconds after the start at which a countdown still running is cut to its hold.</summary>
     private const int ForcedEndMilliseconds = 4600;
 
     private const float FadeInSeconds = 0.25f;
     private const float NumberSeconds = 1f;
+
+    /// <summary>Where the sequence shows "GO!": after the fade-in and the three numbers.</summary>
+    private const float GoPosition = FadeInSeconds + 3 * NumberSeconds;
     private const float GrowSeconds = 1f;
     private const float HoldUntil = 5.25f;
     private const float FadeOutSeconds = 0.6f;

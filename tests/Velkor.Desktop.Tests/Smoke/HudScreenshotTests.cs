@@ -1,9 +1,6 @@
 using StbImageSharp;
-using Velkor.Desktop.Hosting;
 using Velkor.Desktop.Scenes;
 using Velkor.Engine;
-using Velkor.Engine.Rendering;
-using Velkor.Engine.Time;
 using Velkor.Engine.UI;
 
 namespace Velkor.Desktop.Tests.Smoke;
@@ -41,7 +38,7 @@ public class HudScreenshotTests
     public void The_hud_reads_on_screen(string scene, string headline, int width, int height)
     {
         Assert.Contains(scene, SceneCatalog.Names);
-        var image = Screenshot(scene, width, height);
+        var image = WindowShot.Take(scene, width, height);
         var (tag, value) = Places(scene, headline, width, height);
 
         var colours = new HashSet<int>();
@@ -49,36 +46,17 @@ public class HudScreenshotTests
         Assert.True(colours.Count > 200, $"{scene} at {width}x{height} looks blank: {colours.Count} colours");
 
         // Right of the tag's text, where only the card shows.
-        var (r, g, b) = Pixel(image, (int)(tag.XMax - tag.Width * 0.08f), (int)(tag.Y + tag.Height * 0.5f));
+        var (r, g, b) = WindowShot.Pixel(image, (int)(tag.XMax - tag.Width * 0.08f), (int)(tag.Y + tag.Height * 0.5f));
         Assert.True(r + g + b < 260, $"the mode tag's card should be dark at the top left, it is ({r},{g},{b})");
 
         var bright = Count(image, value, (r2, g2, b2) => r2 > 225 && g2 > 225 && b2 > 225);
         Assert.True(bright > value.Width * value.Height * 0.01f, $"{headline} should show large bright glyphs in {value}, found {bright} bright pixels");
     }
 
-    private static ImageResult Screenshot(string scene, int width, int height)
-    {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            Assert.Fail("The HUD smoke test needs a display and DISPLAY is not set: run the tests under xvfb-run -a -s \"-screen 0 1920x1080x24\" dotnet test");
-        using var desktop = new DesktopProcess();
-        var shot = Path.Combine(desktop.DataHome, "shots", $"{scene}-{width}.png");
-
-        var result = desktop.Run("--scene", scene, "--frames", "30", "--screenshot", shot, "--window", $"{width}x{height}");
-
-        Assert.True(result.ExitCode == DesktopProgram.ExitOk, $"exit {result.ExitCode}: {result.Errors}");
-        var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
-        Assert.Equal((width, height), (image.Width, image.Height));
-        return image;
-    }
-
     /// <summary>Where the engine lays out the mode tag and the headline value at this window size.</summary>
     private static (UIRect Tag, UIRect Value) Places(string scene, string headline, int width, int height)
     {
-        using var world = new World(new ManualTimeSource());
-        world.GetSystem<RenderSettings>().SetScreenSize(width, height);
-        SceneCatalog.RegisterAll(world.Scenes);
-        world.Start(scene);
-        world.Step(1 / 60.0);
+        using var world = WindowShot.StartedScene(scene, width, height);
         UIRect Rect(string name) => world.FindObject(name)!.GetComponent<RectTransform>()!.ScreenRect;
         return (Rect("ModeTag"), Rect(headline));
     }
@@ -89,15 +67,9 @@ public class HudScreenshotTests
         for (var y = Math.Max(0, (int)area.Y); y < Math.Min(image.Height, (int)area.YMax); y++)
         for (var x = Math.Max(0, (int)area.X); x < Math.Min(image.Width, (int)area.XMax); x++)
         {
-            var (r, g, b) = Pixel(image, x, y);
+            var (r, g, b) = WindowShot.Pixel(image, x, y);
             if (test(r, g, b)) count++;
         }
         return count;
-    }
-
-    private static (int R, int G, int B) Pixel(ImageResult image, int x, int y)
-    {
-        var i = (y * image.Width + x) * 3;
-        return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
     }
 }
