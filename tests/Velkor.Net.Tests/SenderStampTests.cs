@@ -158,4 +158,24 @@ public class SenderStampTests
         body(writer);
         return writer.ToArray();
     }
+
+    [Fact]
+    public void The_room_remembers_who_last_wrote_each_key_it_saw_written_and_forgets_a_deleted_one()
+    {
+        using var rig = new LoopbackRig();
+        var master = rig.InRoom("R");
+        var other = rig.InRoom("R");
+        master.SetRoomProperties(new PropertyTable { ["A"] = 1, ["B"] = 2 });
+        rig.Settle();
+        other.SetRoomProperties(new PropertyTable { ["B"] = 3 });
+        rig.Settle();
+        var late = rig.InRoom("R");
+        master.SetRoomProperties(new PropertyTable { ["A"] = null });
+        rig.Settle();
+
+        var room = other.CurrentRoom!;
+        Assert.Null(room.WriterOf("A"));
+        Assert.Equal(new SenderStamp(other.LocalPlayer.ActorNumber, false), room.WriterOf("B"));
+        Assert.Null(late.CurrentRoom!.WriterOf("B"));
+    }
 }

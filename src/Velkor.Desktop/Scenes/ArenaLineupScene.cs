@@ -14,13 +14,13 @@ public static class ArenaLineupScene
     public const string ColorDashName = "arena-colordash";
 
     public static void BuildMayhem(World world) =>
-        Build(world, ArenaScenes.BuildMayhem, new Vector3(6, 17, -52), new Vector3(0, 0, -8));
+        Build(world, ArenaScenes.BuildMayhemPlace, new Vector3(6, 17, -52), new Vector3(0, 0, -8));
 
     public static void BuildFaceToFace(World world) =>
-        Build(world, ArenaScenes.BuildFaceToFace, new Vector3(-4, 10, -118), new Vector3(0, 0.5f, -78));
+        Build(world, ArenaScenes.BuildFaceToFacePlace, new Vector3(-4, 10, -118), new Vector3(0, 0.5f, -78));
 
     public static void BuildColorDash(World world) =>
-        Build(world, ArenaScenes.BuildColorDash, new Vector3(0, 26, -40), new Vector3(0, 0, -2));
+        Build(world, ArenaScenes.BuildColorDashPlace, new Vector3(0, 26, -40), new Vector3(0, 0, -2));
 
     private static void Build(World world, Action<World> arena, Vector3 cameraPosition, Vector3 lookAt)
     {

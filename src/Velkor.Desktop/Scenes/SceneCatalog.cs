@@ -21,6 +21,7 @@ public static class SceneCatalog
         (ArenaLineupScene.MayhemName, ArenaLineupScene.BuildMayhem),
         (ArenaLineupScene.FaceToFaceName, ArenaLineupScene.BuildFaceToFace),
         (ArenaLineupScene.ColorDashName, ArenaLineupScene.BuildColorDash),
+        .. HudPreviewScenes.Scenes,
     ];
 
     public static IEnumerable<string> Names => Builders.Select(b => b.Name);

@@ -124,7 +124,10 @@ public sealed unsafe class UiRenderer(FontProvider fonts, TextureCache textures)
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
-    /// <summary>A pie slice from the top of the rectangle, cut at its edges, sweeping the fill amount of a turn.</summary>
+    /// <summary>
+    /// A pie slice from the top of the rectangle, cut at its edges, sweeping the fill amount of a
+    /// turn; a texture shows through it as it would on the whole rectangle (a ring drawn as a sweep).
+    /// </summary>
     private void DrawRadial(Image image, UIRect rect, Matrix4x4 toTarget, EngineColor color)
     {
         var sweep = image.FillAmount * MathF.Tau;
@@ -140,14 +143,18 @@ public sealed unsafe class UiRenderer(FontProvider fonts, TextureCache textures)
             var angle = MathF.PI / 2 + direction * sweep * i / segments;
             _outline.Add(center + EdgePoint(new Vector2(MathF.Cos(angle), MathF.Sin(angle)), half));
         }
-        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        var textureId = Rlgl.GetTextureIdDefault();
+        var bottomUp = true;
+        if (image.Texture is { } texture && textures.TryGetSampled(texture, out var gpu, out bottomUp)) textureId = gpu.Id;
         Rlgl.Begin(DrawMode.Triangles);
+        // After the mode switch, which resets the batch's texture to the default one.
+        Rlgl.SetTexture(textureId);
         SetColor(color);
         for (var i = 0; i + 1 < _outline.Count; i++)
         {
-            Vertex(center, toTarget);
-            Vertex(_outline[i], toTarget);
-            Vertex(_outline[i + 1], toTarget);
+            TexturedVertex(center, rect, bottomUp, toTarget);
+            TexturedVertex(_outline[i], rect, bottomUp, toTarget);
+            TexturedVertex(_outline[i + 1], rect, bottomUp, toTarget);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
@@ -161,11 +168,9 @@ public sealed unsafe class UiRenderer(FontProvider fonts, TextureCache textures)
         return direction * MathF.Min(tx, ty);
     }
 
-    private static void Vertex(Vector2 local, Matrix4x4 toTarget)
-    {
-        var p = Vector3.Transform(new Vector3(local, 0), toTarget);
-        Rlgl.Vertex3f(p.X, p.Y, p.Z);
-    }
+    /// <summary>A point of <paramref name="rect"/> with the texture coordinate it has on the whole rectangle.</summary>
+    private static void TexturedVertex(Vector2 local, UIRect rect, bool bottomUp, Matrix4x4 toTarget) =>
+        Corner(local.X, local.Y, (local.X - rect.X) / rect.Width, (local.Y - rect.Y) / rect.Height, bottomUp, toTarget);
 
     private void DrawLabel(Label label, Matrix4x4 toTarget)
     {

@@ -46,9 +46,12 @@ public sealed class GameHost : IDisposable
         var client = new NetClient(options.Transport ?? new UdpClientTransport(), options.NetClock ?? new WallClock(), settings, new EngineNetLog());
         Network.Install(world, client);
         RemoteConfigSetup.Install(options.ConfigAddress, options.CacheFolder);
+        RoundTimings.Current = options.RoundTimings ?? RoundTimings.Designer;
         GameLayers.Install(world);
         VehicleTemplates.Register(world, VehicleCatalogue.Shipped);
         GameScenes.Register(world);
+        // Built before the first scene, so every sound is routed from the start.
+        world.GetSystem<GameMixers>();
 
         var host = new GameHost(world, client);
         world.Start(GameScenes.MainMenu, [typeof(GameHost).Assembly, .. options.HookAssemblies]);
@@ -63,6 +66,7 @@ public sealed class GameHost : IDisposable
         if (!World.IsDisposed) NetworkSession.Of(World).Quit();
         World.Dispose();
         GameModeManager.Shutdown();
+        RoundTimings.Current = RoundTimings.Designer;
         Network.Uninstall();
         RemoteConfigSetup.Uninstall();
         Client.Dispose();

@@ -31,6 +31,9 @@ public sealed record GameHostOptions
     /// <summary>The client's clock; null uses the wall clock.</summary>
     public INetClock? NetClock { get; init; }
 
+    /// <summary>The round lengths the arenas are built with; null keeps the designers' own.</summary>
+    public RoundTimings? RoundTimings { get; init; }
+
     /// <summary>Further assemblies whose start-up hooks run besides the game's (the host program's own).</summary>
     public IReadOnlyList<Assembly> HookAssemblies { get; init; } = [];
 }

@@ -55,7 +55,8 @@ public abstract class ModeController : NetworkBehaviour
     protected bool IsMaster => Session.Client is { IsMasterClient: true };
 
     /// <summary>The mode has started: the room holds its started key as true.</summary>
-    public bool HasGameStarted => Session.Client?.CurrentRoom?.CustomProperties[Mode.GetGameStartedKey()] is true;
+    public bool HasGameStarted =>
+        Session.Client?.CurrentRoom is { } room && RoomDecision.Holds(room, Mode.GetGameStartedKey(), out var started) && started is true;
 
     protected override void OnEnable()
     {

@@ -704,6 +704,7 @@ public sealed class NetClient : IDisposable
         if (target == 0)
         {
             room.Properties.ApplyWrite(changes);
+            room.NoteWriter(changes, sender);
             Raise(RoomPropertiesUpdated, changes, sender);
             if (AutomaticallySyncScene && sender.Actor != LocalPlayer.ActorNumber && changes[ReservedKeys.CurrentScene] is string scene)
                 Raise(SceneLoadRequested, scene);

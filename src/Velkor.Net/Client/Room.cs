@@ -16,6 +16,8 @@ public sealed class Room
         LobbyPropertyKeys = lobbyKeys;
     }
 
+    private readonly Dictionary<string, SenderStamp> _writers = new(StringComparer.Ordinal);
+
     public string Name { get; }
     public byte MaxPlayers { get; internal set; }
     public bool IsOpen { get; internal set; }
@@ -32,6 +34,21 @@ public sealed class Room
     internal PropertyTable Properties { get; }
 
     public Player? GetPlayer(int actorNumber) => _players.GetValueOrDefault(actorNumber);
+
+    /// <summary>
+    /// Who last wrote a room property as this client saw it happen, or null when its value came
+    /// with the room on joining (or it was never written). A deleted key forgets its writer.
+    /// </summary>
+    public SenderStamp? WriterOf(string key) => _writers.TryGetValue(key, out var writer) ? writer : null;
+
+    internal void NoteWriter(IReadOnlyPropertyTable changes, SenderStamp writer)
+    {
+        foreach (var key in changes.Keys)
+        {
+            if (changes[key] is null) _writers.Remove(key);
+            else _writers[key] = writer;
+        }
+    }
 
     internal void Add(Player player) => _players[player.ActorNumber] = player;
 

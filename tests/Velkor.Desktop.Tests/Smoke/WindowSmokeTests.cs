@@ -1,11 +1,9 @@
 using System.Numerics;
 using StbImageSharp;
-using Velkor.Desktop.Hosting;
 using Velkor.Desktop.Rendering;
 using Velkor.Desktop.Scenes;
 using Velkor.Engine;
 using Velkor.Engine.Rendering;
-using Velkor.Engine.Time;
 using Velkor.Engine.UI;
 using EngineColor = Velkor.Engine.Mathematics.Color;
 
@@ -116,32 +114,9 @@ public class WindowSmokeTests
         return ((hue * 60 + 360) % 360, span / max);
     }
 
-    /// <summary>Runs the program on a development scene for 30 frames and reads back the window's picture.</summary>
-    private static ImageResult Screenshot(string scene)
-    {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            Assert.Fail("The window smoke test needs a display and DISPLAY is not set: run the tests under xvfb-run -a -s \"-screen 0 1920x1080x24\" dotnet test");
-        using var desktop = new DesktopProcess();
-        var shot = Path.Combine(desktop.DataHome, "shots", $"{scene}.png");
+    private static ImageResult Screenshot(string scene) => WindowShot.Take(scene, Width, Height);
 
-        var result = desktop.Run("--scene", scene, "--frames", "30", "--screenshot", shot, "--window", $"{Width}x{Height}");
-
-        Assert.True(result.ExitCode == DesktopProgram.ExitOk, $"exit {result.ExitCode}: {result.Errors}");
-        var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
-        Assert.Equal((Width, Height), (image.Width, image.Height));
-        return image;
-    }
-
-    /// <summary>The scene built and run for one frame in a window of the test's size, without drawing it.</summary>
-    private static World StartedScene(string name)
-    {
-        var world = new World(new ManualTimeSource());
-        world.GetSystem<RenderSettings>().SetScreenSize(Width, Height);
-        SceneCatalog.RegisterAll(world.Scenes);
-        world.Start(name);
-        world.Step(1 / 60.0);
-        return world;
-    }
+    private static World StartedScene(string name) => WindowShot.StartedScene(name, Width, Height);
 
     /// <summary>Where the post-processing check's box centre and left edge fall on the screen.</summary>
     private static (Vector2 Centre, float LeftEdge) PostCheckPlaces()
@@ -219,9 +194,5 @@ public class WindowSmokeTests
         Assert.True(dark > 20, $"expected the label's dark glyphs in {area}, found {dark} dark pixels");
     }
 
-    private static (int R, int G, int B) Pixel(ImageResult image, int x, int y)
-    {
-        var i = (y * image.Width + x) * 3;
-        return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
-    }
+    private static (int R, int G, int B) Pixel(ImageResult image, int x, int y) => WindowShot.Pixel(image, x, y);
 }

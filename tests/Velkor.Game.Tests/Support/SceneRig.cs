@@ -9,7 +9,7 @@ using Velkor.Networking;
 namespace Velkor.Game.Tests.Core;
 
 /// <summary>
-/// A headless world whose first scene holds only the relay and the scene controller (with the
+/// A headless world whose first scene holds only the relay, the player status service and the scene controller (with the
 /// game's scene modes and loading screens unless told otherwise), the game's arenas, and, when
 /// asked, a loopback server with this world's client and a bare second client on one clock.
 /// Each arena holds a probe that notes the current mode when the arena's objects are created.
@@ -188,6 +188,8 @@ internal sealed class SceneRig : IDisposable
     private void BuildMenu(World world)
     {
         world.CreateObject(nameof(PhotonEventRelay)).AddComponent<PhotonEventRelay>();
+        // The arenas' round controllers need the player status service the real menu carries.
+        world.CreateObject(nameof(PlayerStatusManager)).AddComponent<PlayerStatusManager>();
         var obj = world.CreateObject(nameof(SceneController));
         var controller = obj.AddComponent<SceneController>();
         controller.sceneModes = _sceneModes();

@@ -63,11 +63,7 @@ internal sealed class ArenaBuilder(World world)
         return obj;
     }
 
-    /// <summary>
-    /// The "Spawn Points" container with one child per pose, in the given order, each facing along
-    /// its yaw; the arena's vehicle registry, and the spawner that puts the local player's vehicle
-    /// at its point.
-    /// </summary>
+    /// <summary>The "Spawn Points" container with one child per pose, in the given order, each facing along its yaw.</summary>
     public SceneObject SpawnPoints(IReadOnlyList<(Vector3 Floor, float Yaw)> poses)
     {
         var container = world.CreateObject(SpawnPointsName);
@@ -77,10 +73,6 @@ internal sealed class ArenaBuilder(World world)
             point.Transform.SetPositionAndRotation(poses[i].Floor + Vector3.UnitY * SpawnHeight, Rotations.Euler(0, poses[i].Yaw, 0));
             point.AddComponent<SpawnAreaVisual>();
         }
-        world.CreateObject(nameof(VehicleEntityManager)).AddComponent<VehicleEntityManager>();
-        var spawner = world.CreateObject(nameof(SpawnManager)).AddComponent<SpawnManager>();
-        spawner.soloContainer = container.Transform;
-        spawner.defaultVehicle = VehicleCatalogue.DefaultVehicle;
         return container;
     }
 

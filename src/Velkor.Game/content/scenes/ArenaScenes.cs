@@ -18,6 +18,28 @@ public static class ArenaScenes
 
     public static void BuildMayhem(World world)
     {
+        BuildMayhemPlace(world);
+        AddVehicles(world);
+        RoundControllers.AddMayhem(world, new Vector3(-30, 0.03f, 30));
+    }
+
+    public static void BuildFaceToFace(World world)
+    {
+        BuildFaceToFacePlace(world);
+        AddVehicles(world);
+        RoundControllers.AddFaceToFace(world);
+    }
+
+    public static void BuildColorDash(World world)
+    {
+        BuildColorDashPlace(world);
+        AddVehicles(world);
+        RoundControllers.AddColorDash(world);
+    }
+
+    /// <summary>The Mayhem arena as a place, without its round: floors, walls, props, scenery and spawn points.</summary>
+    public static void BuildMayhemPlace(World world)
+    {
         AddCommon(world, new Vector3(0, 28, -46), Vector3.Zero, new Color(0.55f, 0.62f, 0.86f), new Color(0.98f, 0.83f, 0.64f));
         var arena = new ArenaBuilder(world);
         arena.Floor("Ground", MeshShapes.Plane(90, 90, 12, 12), new Color(0.76f, 0.55f, 0.32f), Vector3.Zero, new Vector2(92, 92));
@@ -58,7 +80,8 @@ public static class ArenaScenes
         arena.SpawnPoints(SpawnLayout.FacingSpread(ring, Vector3.Zero));
     }
 
-    public static void BuildFaceToFace(World world)
+    /// <summary>The FaceToFace arena as a place, without its round.</summary>
+    public static void BuildFaceToFacePlace(World world)
     {
         AddCommon(world, new Vector3(0, 24, -118), new Vector3(0, 0, -60), new Color(0.2f, 0.45f, 0.9f), new Color(0.74f, 0.88f, 1f));
         var arena = new ArenaBuilder(world);
@@ -118,7 +141,8 @@ public static class ArenaScenes
         arena.SpawnPoints(grid);
     }
 
-    public static void BuildColorDash(World world)
+    /// <summary>The ColorDash arena as a place, without its round.</summary>
+    public static void BuildColorDashPlace(World world)
     {
         AddCommon(world, new Vector3(0, 30, -38), Vector3.Zero, new Color(0.2f, 0.1f, 0.38f), new Color(0.78f, 0.58f, 0.95f));
         var arena = new ArenaBuilder(world);
@@ -160,6 +184,15 @@ public static class ArenaScenes
 
         // One car per tile of every other row and column, all facing the middle.
         arena.SpawnPoints(SpawnLayout.FacingSpread(tilePlaces, new Vector3(0, 0.4f, 0)));
+    }
+
+    // The arena's vehicle registry, and the spawner that puts the local player's vehicle at its point.
+    private static void AddVehicles(World world)
+    {
+        world.CreateObject(nameof(VehicleEntityManager)).AddComponent<VehicleEntityManager>();
+        var spawner = world.CreateObject(nameof(SpawnManager)).AddComponent<SpawnManager>();
+        spawner.soloContainer = world.FindObject(SpawnPointsName)!.Transform;
+        spawner.defaultVehicle = VehicleCatalogue.DefaultVehicle;
     }
 
     private static IEnumerable<(float X, float Z)> Corners(float d) => [(-d, -d), (d, -d), (d, d), (-d, d)];

@@ -81,4 +81,44 @@ internal static class ContentUi
         for (var y = 0; y < height; y++) texture.SetPixel(0, y, Color.Lerp(top, bottom, y / (height - 1f)));
         return texture;
     }
+
+    /// <summary>The dark translucent card the in-play screens are made of.</summary>
+    public static readonly Color CardColor = new(0.03f, 0.04f, 0.08f, 0.72f);
+
+    /// <summary>
+    /// A dark translucent card centred at <paramref name="position"/> from <paramref name="anchor"/>,
+    /// with a strip of its mode's <paramref name="accent"/> along its top edge.
+    /// </summary>
+    public static RectTransform Card(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color accent)
+    {
+        var card = Box(parent, name, anchor, position, size);
+        Paint(card, CardColor);
+        var top = new Vector2(0.5f, 1);
+        Paint(Rect(card.Transform, "Accent", top, top, Vector2.Zero, new Vector2(size.X, 8)), accent);
+        return card;
+    }
+
+    /// <summary>A white disc on a clear square, with a soft edge, for images tinted by their colour.</summary>
+    public static Texture2D Disc(string name, int size = 256) => Annulus(name, size, 0);
+
+    /// <summary>A white ring of <paramref name="thickness"/> (a fraction of the radius) on a clear square.</summary>
+    public static Texture2D Ring(string name, float thickness, int size = 256) => Annulus(name, size, 1 - thickness);
+
+    private static Texture2D Annulus(string name, int size, float innerFraction)
+    {
+        var texture = new Texture2D(name, size, size, Color.White.WithAlpha(0));
+        var outer = size / 2f;
+        var inner = outer * innerFraction;
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                var distance = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(outer));
+                // One pixel of soft edge on each side keeps the ring smooth when scaled.
+                var coverage = Math.Clamp(outer - distance, 0, 1) * (inner <= 0 ? 1 : Math.Clamp(distance - inner, 0, 1));
+                if (coverage > 0) texture.SetPixel(x, y, Color.White.WithAlpha(coverage));
+            }
+        }
+        return texture;
+    }
 }

@@ -10,6 +10,17 @@ namespace Velkor;
 /// </summary>
 public static class RoomDecision
 {
+    /// <summary>
+    /// Whether the room holds <paramref name="key"/> as the master's decision: a value whose last
+    /// write this client saw stamped as the master's. A value of unknown origin does not count.
+    /// </summary>
+    public static bool Holds(Room room, string key, out object? value)
+    {
+        if (key.Length > 0 && room.CustomProperties.TryGetValue(key, out value) && room.WriterOf(key) is { WasMaster: true }) return true;
+        value = null;
+        return false;
+    }
+
     /// <summary>Whether <paramref name="changed"/> carries <paramref name="key"/> as the master's decision.</summary>
     public static bool Has(IReadOnlyPropertyTable changed, string key, SenderStamp writer)
     {

@@ -1,6 +1,15 @@
+using System.Globalization;
+using Velkor;
 using Velkor.Engine;
+using Velkor.Engine.UI;
+using Velkor.Networking;
 
-public sealed class MayhemCoreUI : Behaviour
+/// <summary>
+/// The Mayhem HUD: the current phase's title with the time left in it, and the damage of the
+/// local (or watched) vehicle in percent of its hit points. The Mayhem controller starts each
+/// phase's timer; the damage follows the hit points the vehicles report for the HUD.
+/// </summary>
+public sealed class MayhemCoreUI : ModeHud
 {
     public enum Phase
     {
@@ -9,11 +18,107 @@ public sealed class MayhemCoreUI : Behaviour
         DeathZoneActivation = 2,
     }
 
-    public void FadeInGameUI()
+    public const float ZoneTimerFadeSeconds = 0.2f;
+
+    /// <summary>Hit points assumed when the vehicle whose damage is shown cannot be found.</summary>
+    public const float DefaultMaxHealth = 100;
+
+    public Label phaseDurationText = null!;
+    public Label phaseTitleText = null!;
+    public Label playerHealth = null!;
+    public SceneObject zoneTimerCanvas = null!;
+
+    private readonly Dictionary<Phase, string> _titles = new()
     {
+        [Phase.InitialFree] = "Wreck Time",
+        [Phase.DeathZoneSpawn] = "Zone Incoming",
+        [Phase.DeathZoneActivation] = "Zone Crunch",
+    };
+
+    private bool _phaseTimerActive;
+    private double _phaseStartTime;
+    private float _phaseLength;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        phaseDurationText.Text = "";
+        playerHealth.Text = "100";
+        zoneTimerCanvas.SetActive(false);
     }
 
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        LocalEvents.RoundOver += OnDisableInputCanvas;
+        LocalEvents.LocalPlayerDied += OnDisableInputCanvas;
+        VehicleHealthManager.LocalHealthChanged += OnLocalHealthChanged;
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        LocalEvents.RoundOver -= OnDisableInputCanvas;
+        LocalEvents.LocalPlayerDied -= OnDisableInputCanvas;
+        VehicleHealthManager.LocalHealthChanged -= OnLocalHealthChanged;
+    }
+
+    /// <summary>Shows <paramref name="phase"/>'s title and counts its time down from its scheduled start in shared time.</summary>
     public void StartPhaseTimer(Phase phase, double scheduledStartTime, float lengthSeconds)
     {
+        _phaseStartTime = scheduledStartTime;
+        _phaseLength = lengthSeconds;
+        _phaseTimerActive = true;
+        phaseTitleText.Text = _titles.GetValueOrDefault(phase, "");
+        phaseDurationText.Text = "";
+        zoneTimerCanvas.SetActive(true);
+        var group = HudVisibility.GroupOf(zoneTimerCanvas);
+        HudVisibility.SetAlpha(group, 0);
+        StartRoutine(FadeCanvasGroup(group, 0, 1, ZoneTimerFadeSeconds));
+    }
+
+    protected override void OnFrame()
+    {
+        if (!_phaseTimerActive) return;
+        var remaining = Math.Max(0f, (float)(_phaseLength - (Network.ServerTime - _phaseStartTime)));
+        if (remaining > 0)
+        {
+            var left = TimeSpan.FromSeconds(Math.Ceiling(remaining));
+            phaseDurationText.Text = string.Format(CultureInfo.InvariantCulture, "{0:D2}:{1:D2}", left.Minutes, left.Seconds);
+            return;
+        }
+        phaseDurationText.Text = "00:00";
+        _phaseTimerActive = false;
+    }
+
+    protected override void ToggleOwnElements(bool isEnabled)
+    {
+        if (phaseTitleText.IsAlive()) phaseTitleText.Owner.SetActive(isEnabled);
+        if (zoneTimerCanvas.IsAlive()) zoneTimerCanvas.SetActive(isEnabled);
+    }
+
+    /// <summary>The damage in whole percent of <paramref name="maxHealth"/>, rounded up, within 0..100.</summary>
+    internal static int DamagePercent(float health, float maxHealth)
+    {
+        var damage = 100 - Math.Ceiling((double)health * 100 / maxHealth);
+        return (int)Math.Clamp(damage, 0, 100);
+    }
+
+    private void OnLocalHealthChanged(float health)
+    {
+        if (!playerHealth.IsAlive() || !float.IsFinite(health)) return;
+        var percent = DamagePercent(health, ShownVehicleMaxHealth());
+        playerHealth.Text = string.Format(CultureInfo.InvariantCulture, "{0}%", percent);
+    }
+
+    /// <summary>The full hit points of the vehicle the HUD reports on: the watched player's while spectating, else the local one.</summary>
+    private static float ShownVehicleMaxHealth()
+    {
+        if (VehicleEntityManager.Instance is not { } registry) return DefaultMaxHealth;
+        SceneObject? vehicle;
+        var found = ObserverCameraManager.IsObserverModeStatic
+            ? registry.TryGetGameObject(ObserverCameraManager.CurrentObservedActorStatic, out vehicle)
+            : registry.TryGetLocalGameObject(out vehicle);
+        return found && vehicle!.GetComponent<VehicleHealthManager>() is { MaxHealth: > 0 and var max } ? max : DefaultMaxHealth;
     }
 }

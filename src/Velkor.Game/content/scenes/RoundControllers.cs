@@ -1,0 +1,91 @@
+using System.Numerics;
+using Velkor.Engine;
+using Velkor.Engine.Mathematics;
+using Velkor.Engine.Physics;
+using Velkor.Engine.Rendering;
+using Velkor.Networking;
+
+namespace Velkor;
+
+/// <summary>
+/// Each arena's round controller: one object with the room's network view, the mode's HUD and
+/// countdown, and the mode controller set up as a designer would, with the round lengths of
+/// <see cref="RoundTimings.Current"/>.
+/// </summary>
+public static class RoundControllers
+{
+    public const string ObjectName = "Round Controller";
+    public const string SafeZoneName = "Safe Zone";
+    public const string SwapZoneName = "Vehicle Switcher";
+
+    /// <summary>The safe zone's full size: a column this wide (and as tall) round the arena's middle.</summary>
+    public const float SafeZoneSize = 40;
+
+    public static MayhemCore AddMayhem(World world, Vector3 swapZoneAt)
+    {
+        var obj = NewController(world);
+        var ui = RoundHuds.AddMayhem(obj);
+        var core = obj.AddComponent<MayhemCore>();
+        var timings = RoundTimings.Current;
+        core._countdown = ui.Countdown;
+        core._freePhaseSeconds = timings.MayhemFreeSeconds;
+        core._spawnPhaseSeconds = timings.MayhemSpawnSeconds;
+        core._suddenDeathZone = SafeZone(world);
+        core._suddenDeathZoneShrinkSpeed = SafeZoneSize / timings.MayhemShrinkSeconds;
+        core.vehicleSwitcher = SwapZonePlaceholder(world, swapZoneAt);
+        return core;
+    }
+
+    public static FaceToFaceCore AddFaceToFace(World world)
+    {
+        var obj = NewController(world);
+        var ui = RoundHuds.AddFaceToFace(obj);
+        var core = obj.AddComponent<FaceToFaceCore>();
+        core._countdown = ui.Countdown;
+        core.raceDuration = RoundTimings.Current.RaceSeconds;
+        return core;
+    }
+
+    public static ColorDashCore AddColorDash(World world)
+    {
+        var obj = NewController(world);
+        var ui = RoundHuds.AddColorDash(obj);
+        var core = obj.AddComponent<ColorDashCore>();
+        core.InitCountdown = ui.Countdown;
+        return core;
+    }
+
+    private static SceneObject NewController(World world)
+    {
+        var obj = world.CreateObject(ObjectName);
+        obj.AddComponent<NetworkView>();
+        return obj;
+    }
+
+    // A translucent column with a trigger of its own shape; hidden until the zone is announced.
+    private static SceneObject SafeZone(World world)
+    {
+        var zone = world.CreateObject(SafeZoneName);
+        zone.Transform.LocalScale = new Vector3(SafeZoneSize);
+        var mesh = MeshShapes.Cylinder(0.5f, 1, 48);
+        var renderer = zone.AddComponent<MeshRenderer>();
+        renderer.SharedMesh = mesh;
+        renderer.SharedMaterial = new Material(SafeZoneName, new Color(1f, 0.32f, 0.22f, 0.22f)) { Emission = new Color(0.35f, 0.08f, 0.04f) };
+        var trigger = zone.AddComponent<ConvexMeshCollider>();
+        trigger.SetVertices(mesh.Vertices);
+        trigger.IsTrigger = true;
+        zone.AddComponent<SuddenDeathColliderReceiver>();
+        return zone;
+    }
+
+    // Where the vehicle swap zone stands: a glowing pad, closed with the rest of the zone's phase.
+    private static SceneObject SwapZonePlaceholder(World world, Vector3 at)
+    {
+        var pad = world.CreateObject(SwapZoneName);
+        pad.Transform.Position = at;
+        var renderer = pad.AddComponent<MeshRenderer>();
+        renderer.SharedMesh = MeshShapes.Cylinder(3.5f, 0.06f, 32);
+        renderer.SharedMaterial = new Material(SwapZoneName, new Color(0.2f, 0.85f, 0.8f)) { Emission = new Color(0.05f, 0.35f, 0.32f) };
+        return pad;
+    }
+}

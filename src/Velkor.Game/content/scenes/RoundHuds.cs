@@ -1,0 +1,30 @@
+using Velkor.Engine;
+
+namespace Velkor;
+
+/// <summary>A mode's HUD and the round countdown, as added to the object of its mode controller.</summary>
+public sealed record RoundUi<THud>(THud Hud, InitialCountdownTimer Countdown) where THud : ModeHud;
+
+/// <summary>
+/// Adds each arena's round HUD and countdown to the object of its mode controller: the HUD
+/// component sits on that object (the controller finds it there), its canvases and the
+/// countdown's below it. The controller keeps the returned countdown as its reference.
+/// </summary>
+public static class RoundHuds
+{
+    public static RoundUi<MayhemCoreUI> AddMayhem(SceneObject controller) =>
+        Add(controller, MayhemHud.Add, ModeColors.MayhemRed);
+
+    public static RoundUi<FaceToFaceCoreUI> AddFaceToFace(SceneObject controller) =>
+        Add(controller, FaceToFaceHud.Add, ModeColors.FaceToFaceBlue);
+
+    public static RoundUi<ColorDashCoreUI> AddColorDash(SceneObject controller) =>
+        Add(controller, ColorDashHud.Add, ModeColors.ColorDashViolet);
+
+    private static RoundUi<THud> Add<THud>(SceneObject controller, Func<SceneObject, THud> addHud, Velkor.Engine.Mathematics.Color accent)
+        where THud : ModeHud
+    {
+        ArgumentNullException.ThrowIfNull(controller);
+        return new RoundUi<THud>(addHud(controller), CountdownCanvas.Add(controller, accent));
+    }
+}

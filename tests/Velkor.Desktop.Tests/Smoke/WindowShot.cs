@@ -1,0 +1,48 @@
+using StbImageSharp;
+using Velkor.Desktop.Hosting;
+using Velkor.Desktop.Scenes;
+using Velkor.Engine;
+using Velkor.Engine.Rendering;
+using Velkor.Engine.Time;
+
+namespace Velkor.Desktop.Tests.Smoke;
+
+/// <summary>
+/// A development scene's picture from the real program in a window, and the same scene built
+/// headless at that window size, so a test can ask the engine where things are. Needs a display.
+/// </summary>
+internal static class WindowShot
+{
+    /// <summary>Runs the program on <paramref name="scene"/> for 30 frames and reads back the window's picture.</summary>
+    public static ImageResult Take(string scene, int width, int height)
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            Assert.Fail("A window smoke test needs a display and DISPLAY is not set: run the tests under xvfb-run -a -s \"-screen 0 1920x1080x24\" dotnet test");
+        using var desktop = new DesktopProcess();
+        var shot = Path.Combine(desktop.DataHome, "shots", $"{scene}-{width}x{height}.png");
+
+        var result = desktop.Run("--scene", scene, "--frames", "30", "--screenshot", shot, "--window", $"{width}x{height}");
+
+        Assert.True(result.ExitCode == DesktopProgram.ExitOk, $"exit {result.ExitCode}: {result.Errors}");
+        var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
+        Assert.Equal((width, height), (image.Width, image.Height));
+        return image;
+    }
+
+    /// <summary>The scene built and run for one frame in a window of that size, without drawing it.</summary>
+    public static World StartedScene(string name, int width, int height)
+    {
+        var world = new World(new ManualTimeSource());
+        world.GetSystem<RenderSettings>().SetScreenSize(width, height);
+        SceneCatalog.RegisterAll(world.Scenes);
+        world.Start(name);
+        world.Step(1 / 60.0);
+        return world;
+    }
+
+    public static (int R, int G, int B) Pixel(ImageResult image, int x, int y)
+    {
+        var i = (y * image.Width + x) * 3;
+        return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
+    }
+}
