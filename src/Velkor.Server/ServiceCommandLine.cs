@@ -7,7 +7,7 @@ namespace Velkor.Server;
 /// <summary>Reads the program's options into host options; anything it does not understand is an error.</summary>
 internal static class ServiceCommandLine
 {
-    public const string Usage = "usage: Velkor.Server [--udp-port N] [--http-port N] [--config PATH] [--bind ADDR] [--udp-sockets N]";
+    public const string Usage = "usage: Velkor.Server [--udp-port N] [--http-port N] [--config PATH] [--bind ADDR] [--udp-sockets N] [--max-players N]";
 
     /// <summary>The options, or null with the reason in <paramref name="error"/>.</summary>
     public static ServiceHostOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -17,7 +17,7 @@ internal static class ServiceCommandLine
         for (var i = 0; i < args.Count; i++)
         {
             var name = args[i];
-            if (name is not ("--udp-port" or "--http-port" or "--config" or "--bind" or "--udp-sockets"))
+            if (name is not ("--udp-port" or "--http-port" or "--config" or "--bind" or "--udp-sockets" or "--max-players"))
             {
                 error = $"unknown option '{name}'";
                 return null;
@@ -35,6 +35,7 @@ internal static class ServiceCommandLine
                 case "--config" when value.Length > 0: options = options with { ConfigPath = value }; break;
                 case "--bind" when IPAddress.TryParse(value, out var address): options = options with { BindAddress = address }; break;
                 case "--udp-sockets" when TrySocketCount(value, out var count): options = options with { Udp = options.Udp with { ServerSockets = count } }; break;
+                case "--max-players" when TryPlayerCount(value, out var players): options = options with { Server = options.Server with { MaxPlayers = players } }; break;
                 default:
                     error = $"{name}: '{value}' is not a valid value";
                     return null;
@@ -45,6 +46,9 @@ internal static class ServiceCommandLine
 
     private static bool TrySocketCount(string text, out int count) =>
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out count) && count is >= 1 and <= UdpSettings.MaxServerSockets;
+
+    private static bool TryPlayerCount(string text, out int count) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out count) && count >= 1;
 
     private static bool TryPort(string text, out int port) =>
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out port) && port <= IPEndPoint.MaxPort;

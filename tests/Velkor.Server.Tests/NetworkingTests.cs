@@ -48,7 +48,7 @@ public class NetworkingTests
         Assert.Contains(fixture.Log, line => line.StartsWith("WARN Refused SetMaster", StringComparison.Ordinal));
     }
 
-    private static void PumpUntil(IReadOnlyList<NetClient> clients, Func<bool> condition)
+    internal static void PumpUntil(IReadOnlyList<NetClient> clients, Func<bool> condition)
     {
         var watch = Stopwatch.StartNew();
         while (!condition())
