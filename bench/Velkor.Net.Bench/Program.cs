@@ -45,7 +45,7 @@ async Task CompareAsync(int sockets)
             var sample = RelayRun.Measure(totals.Name, options, createPlayer);
             totals.Add(sample);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"round {round + 1} {totals.Name,-16} delivered/s {sample.Latencies.Count / sample.Seconds,10:N0}  p50 {sample.Latencies.PercentileMs(0.50),6:F2} ms  p99 {sample.Latencies.PercentileMs(0.99),6:F2} ms"));
+                $"round {round + 1} {totals.Name,-16} delivered/s {sample.DeliveredPerSecond,10:N0}  p50 {sample.Latencies.PercentileMs(0.50),6:F2} ms  p99 {sample.Latencies.PercentileMs(0.99),6:F2} ms"));
         }
     }
 
@@ -59,4 +59,24 @@ async Task CompareAsync(int sockets)
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{sockets} socket(s): delivered ours/bare {ours.DeliveredPerSecond / bare.DeliveredPerSecond:F3} (goal >= 0.5); added latency p50 {ours.Latencies.PercentileMs(0.50) - bare.Latencies.PercentileMs(0.50):+0.00;-0.00} ms, " +
             $"p99 {ours.Latencies.PercentileMs(0.99) - bare.Latencies.PercentileMs(0.99):+0.00;-0.00} ms (goal p99 < 2 ms); service warnings {warnings}"));
+    if (sides.Count == 2) ReportRoundMedians(sockets, ours, bare);
+}
+
+// A round runs both sides back to back, so its own difference is the least exposed to load that
+// comes and goes; the median over rounds keeps one disturbed round from deciding the figure.
+static void ReportRoundMedians(int sockets, RunResult ours, RunResult bare)
+{
+    var rounds = ours.Rounds.Zip(bare.Rounds).ToList();
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+        $"{sockets} socket(s), median of the {rounds.Count} rounds: delivered ours/bare {Median(rounds.Select(r => r.First.DeliveredPerSecond / r.Second.DeliveredPerSecond)):F3}; " +
+        $"added latency p50 {Median(rounds.Select(r => Added(r, 0.50))):+0.00;-0.00} ms, p99 {Median(rounds.Select(r => Added(r, 0.99))):+0.00;-0.00} ms"));
+
+    static double Added((RoundSample Ours, RoundSample Bare) round, double fraction) =>
+        round.Ours.Latencies.PercentileMs(fraction) - round.Bare.Latencies.PercentileMs(fraction);
+}
+
+static double Median(IEnumerable<double> values)
+{
+    var sorted = values.Order().ToList();
+    return sorted.Count % 2 == 1 ? sorted[sorted.Count / 2] : (sorted[sorted.Count / 2 - 1] + sorted[sorted.Count / 2]) / 2;
 }
