@@ -18,8 +18,12 @@ internal sealed record BenchOptions
     /// </summary>
     public int Rounds { get; init; } = 3;
 
-    /// <summary>The service's server sockets; by default what the standalone program runs.</summary>
-    public int ServerSockets { get; init; } = Velkor.Hosting.ServiceHostOptions.DedicatedServerSockets;
+    /// <summary>
+    /// Server sockets (LiteNetLib instances, each with its own send thread), the same on both
+    /// sides; each count is compared in its own rounds. By default one, as the service inside a
+    /// game runs, and what the standalone program runs.
+    /// </summary>
+    public IReadOnlyList<int> SocketCounts { get; init; } = [1, Velkor.Hosting.ServiceHostOptions.DedicatedServerSockets];
 
     // Half the cores: enough that client-side work does not dominate, and the relay under test
     // (its poll thread and LiteNetLib's threads) is never short of a core.
@@ -46,7 +50,7 @@ internal sealed record BenchOptions
                 "--ticks" => options with { TicksPerSecond = Int(value) },
                 "--warmup" => options with { WarmupSeconds = double.Parse(value, CultureInfo.InvariantCulture) },
                 "--seconds" => options with { MeasureSeconds = double.Parse(value, CultureInfo.InvariantCulture) },
-                "--sockets" => options with { ServerSockets = Int(value) },
+                "--sockets" => options with { SocketCounts = value.Split(',').Select(Int).ToList() },
                 "--rounds" => options with { Rounds = Int(value) },
                 "--threads" => options with { ClientThreads = Int(value) },
                 "--only" when value is "bare" or "ours" => options with { Only = value },

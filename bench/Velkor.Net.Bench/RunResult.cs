@@ -11,6 +11,7 @@ internal sealed class RunResult(string name)
     public int Gen0Collections { get; private set; }
     public int Gen2Collections { get; private set; }
     public long AllocatedBytes { get; private set; }
+    public List<RoundSample> Rounds { get; } = [];
 
     public double DeliveredPerSecond => Latencies.Count / Seconds;
     public double SentPerSecond => Sent / Seconds;
@@ -18,6 +19,7 @@ internal sealed class RunResult(string name)
 
     public void Add(RoundSample round)
     {
+        Rounds.Add(round);
         Latencies.Merge(round.Latencies);
         Sent += round.Sent;
         Seconds += round.Seconds;

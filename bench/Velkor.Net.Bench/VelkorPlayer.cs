@@ -1,9 +1,12 @@
 namespace Velkor.Net.Bench;
 
-/// <summary>A player on the Velkor service: a real client that joins its room and streams one view.</summary>
+/// <summary>
+/// A player on the Velkor service: a real client on the public manual transport (the bare players'
+/// sockets are manual too, so one bench thread drives many of either) that joins its room and streams one view.
+/// </summary>
 internal sealed class VelkorPlayer : IBenchPlayer
 {
-    private readonly ManualUdpClientTransport _transport = new(new UdpSettings().ConnectionKey);
+    private readonly UdpClientTransport _transport = UdpClientTransport.CreateManual();
     private readonly NetClient _client;
     private readonly string _room;
     private readonly byte _roomSize;

@@ -8,7 +8,7 @@ namespace Velkor.Server;
 /// <summary>Reads the program's options into host options; anything it does not understand is an error.</summary>
 internal static class ServiceCommandLine
 {
-    public const string Usage = "usage: Velkor.Server [--udp-port N] [--http-port N] [--config PATH] [--bind ADDR] [--udp-sockets N]";
+    public const string Usage = "usage: Velkor.Server [--udp-port N] [--http-port N] [--config PATH] [--bind ADDR] [--udp-sockets N] [--max-players N]";
 
     public const string Help = Usage + "\n" +
         """
@@ -20,6 +20,7 @@ internal static class ServiceCommandLine
                            (default config/remote-config.json beside the program)
           --bind ADDR      IPv4 address to listen on (default 127.0.0.1); 0.0.0.0 lets other machines join
           --udp-sockets N  sockets sharing the UDP port, each with its own send thread (1 to 16, default 4)
+          --max-players N  players connected at once (default 2000)
           --help           show this text
         Ctrl+C or SIGTERM stops it cleanly: players are told, the ports closed.
         """;
@@ -41,7 +42,7 @@ internal static class ServiceCommandLine
         for (var i = 0; i < args.Count; i++)
         {
             var name = args[i];
-            if (name is not ("--udp-port" or "--http-port" or "--config" or "--bind" or "--udp-sockets"))
+            if (name is not ("--udp-port" or "--http-port" or "--config" or "--bind" or "--udp-sockets" or "--max-players"))
             {
                 error = $"unknown option '{name}'";
                 return null;
@@ -59,6 +60,7 @@ internal static class ServiceCommandLine
                 case "--config" when value.Length > 0: options = options with { ConfigPath = value }; break;
                 case "--bind" when IPAddress.TryParse(value, out var address): options = options with { BindAddress = address }; break;
                 case "--udp-sockets" when TrySocketCount(value, out var count): options = options with { Udp = options.Udp with { ServerSockets = count } }; break;
+                case "--max-players" when TryPlayerCount(value, out var players): options = options with { Server = options.Server with { MaxPlayers = players } }; break;
                 default:
                     error = $"{name}: '{value}' is not a valid value";
                     return null;
@@ -69,6 +71,9 @@ internal static class ServiceCommandLine
 
     private static bool TrySocketCount(string text, out int count) =>
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out count) && count is >= 1 and <= UdpSettings.MaxServerSockets;
+
+    private static bool TryPlayerCount(string text, out int count) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out count) && count >= 1;
 
     private static bool TryPort(string text, out int port) =>
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out port) && port <= IPEndPoint.MaxPort;

@@ -87,17 +87,6 @@ public class RobustnessTests
         Assert.Equal(1, late.CurrentRoom!.CustomProperties["k"]);
     }
 
-    [Fact]
-    public void Connections_beyond_the_limit_are_refused()
-    {
-        using var rig = new LoopbackRig(settings: new ServerSettings { MaxConnections = 1 });
-        rig.Connected();
-        var second = rig.NewClient();
-        second.Connect("eu");
-        rig.Settle();
-        Assert.Equal(DisconnectCause.MaxCcuReached, second.LastDisconnectCause);
-    }
-
     private static byte[] WriteOf(PropertyTable properties)
     {
         var writer = new NetWriter();

@@ -3,7 +3,41 @@ using System.Diagnostics;
 namespace Velkor.Net.Tests;
 
 /// <summary>The service over real UDP sockets on 127.0.0.1 with one server socket.</summary>
-public sealed class UdpTests() : UdpSuite(serverSockets: 1);
+public sealed class UdpTests() : UdpSuite(serverSockets: 1)
+{
+    [Fact]
+    public void A_client_on_a_manual_transport_joins_and_streams_when_its_owner_updates_it()
+    {
+        var member = InRoom();
+        using var manual = UdpClientTransport.CreateManual();
+        using var client = new NetClient(manual, Clock, new ClientSettings { Endpoint = Endpoint });
+        StreamMessage? heard = null;
+        member.StreamReceived += s => heard = s;
+        var updated = Stopwatch.StartNew();
+
+        client.Connect("eu");
+        Until(() => Drive(client.IsConnectedAndReady));
+        client.JoinOrCreateRoom("UdpRoom", new RoomOptions { MaxPlayers = 4 });
+        Until(() => Drive(client.InRoom));
+        Until(() =>
+        {
+            client.SendStream(client.LocalPlayer.ActorNumber * 1000 + 1, [3, 1]);
+            return Drive(heard is not null);
+        });
+
+        Assert.Equal(client.LocalPlayer.ActorNumber, heard!.Sender);
+        Assert.Equal([3, 1], heard.Data);
+
+        // Its owner's pump: receive and answer, then send what is queued.
+        bool Drive(bool done)
+        {
+            client.Service();
+            manual.Update((float)updated.Elapsed.TotalMilliseconds);
+            updated.Restart();
+            return done;
+        }
+    }
+}
 
 /// <summary>The same with several server sockets sharing the port, so clients land on different ones.</summary>
 public sealed class SharedPortUdpTests() : UdpSuite(serverSockets: 3)
@@ -169,9 +203,13 @@ public abstract class UdpSuite : IDisposable
         _server.Dispose();
     }
 
+    protected INetClock Clock => _clock;
+
+    protected string Endpoint => $"127.0.0.1:{_transport.Port}";
+
     protected NetClient InRoom(byte maxPlayers = 4)
     {
-        var client = new NetClient(new UdpClientTransport(), _clock, new ClientSettings { Endpoint = $"127.0.0.1:{_transport.Port}" });
+        var client = new NetClient(new UdpClientTransport(), _clock, new ClientSettings { Endpoint = Endpoint });
         _clients.Add(client);
         client.Connect("eu");
         Until(() => client.IsConnectedAndReady);

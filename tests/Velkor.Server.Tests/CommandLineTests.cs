@@ -1,4 +1,5 @@
 using System.Net;
+using Velkor.Net;
 
 namespace Velkor.Server.Tests;
 
@@ -16,6 +17,11 @@ public class CommandLineTests
     [InlineData(new[] { "--config", "" }, "--config: '' is not a valid value")]
     [InlineData(new[] { "--udp-sockets", "0" }, "--udp-sockets: '0' is not a valid value")]
     [InlineData(new[] { "--udp-sockets", "17" }, "--udp-sockets: '17' is not a valid value")]
+    [InlineData(new[] { "--max-players" }, "--max-players needs a value")]
+    [InlineData(new[] { "--max-players", "0" }, "--max-players: '0' is not a valid value")]
+    [InlineData(new[] { "--max-players", "-5" }, "--max-players: '-5' is not a valid value")]
+    [InlineData(new[] { "--max-players", "many" }, "--max-players: 'many' is not a valid value")]
+    [InlineData(new[] { "--max-players", "3000000000" }, "--max-players: '3000000000' is not a valid value")]
     public async Task Bad_options_print_the_usage_and_exit_2(string[] args, string reason)
     {
         var output = new StringWriter();
@@ -58,11 +64,11 @@ public class CommandLineTests
     [Fact]
     public void Good_options_override_the_defaults()
     {
-        var options = ServiceCommandLine.Parse(["--bind", "::1", "--http-port", "0", "--udp-port", "5055", "--config", "etc/rc.json", "--udp-sockets", "2"], out var error);
+        var options = ServiceCommandLine.Parse(["--bind", "::1", "--http-port", "0", "--udp-port", "5055", "--config", "etc/rc.json", "--udp-sockets", "2", "--max-players", "150"], out var error);
 
         Assert.Null(error);
-        Assert.Equal((5055, 0, IPAddress.IPv6Loopback, "etc/rc.json", 2),
-            (options!.UdpPort, options.HttpPort, options.BindAddress, options.ConfigPath, options.Udp.ServerSockets));
+        Assert.Equal((5055, 0, IPAddress.IPv6Loopback, "etc/rc.json", 2, 150),
+            (options!.UdpPort, options.HttpPort, options.BindAddress, options.ConfigPath, options.Udp.ServerSockets, options.Server.MaxPlayers));
     }
 
     [Fact]
@@ -70,8 +76,8 @@ public class CommandLineTests
     {
         var options = ServiceCommandLine.Parse([], out _);
 
-        Assert.Equal((27015, 27016, IPAddress.Loopback, ServiceHostOptions.DefaultConfigPath, ServiceHostOptions.DedicatedServerSockets),
-            (options!.UdpPort, options.HttpPort, options.BindAddress, options.ConfigPath, options.Udp.ServerSockets));
+        Assert.Equal((27015, 27016, IPAddress.Loopback, ServiceHostOptions.DefaultConfigPath, ServiceHostOptions.DedicatedServerSockets, 2000),
+            (options!.UdpPort, options.HttpPort, options.BindAddress, options.ConfigPath, options.Udp.ServerSockets, options.Server.MaxPlayers));
     }
 
     [Fact]
@@ -82,13 +88,41 @@ public class CommandLineTests
         using var stop = new CancellationTokenSource();
 
         var run = ServiceProgram.RunAsync(["--udp-port", "0", "--http-port", "0", "--config", fixture.ConfigPath], output, TextWriter.Null, stop.Token);
-        var ready = output.WaitFor("Velkor service listening on ", TimeSpan.FromSeconds(20));
-        var match = System.Text.RegularExpressions.Regex.Match(ready, @"^Velkor service listening on udp (\d+), config (http://127\.0\.0\.1:\d+/config)$");
-        Assert.True(match.Success, ready);
+        var match = WaitUntilListening(output);
         using (var response = await fixture.Http.GetAsync(match.Groups[2].Value)) response.EnsureSuccessStatusCode();
 
         await stop.CancelAsync();
 
         Assert.Equal(0, await run.WaitAsync(TimeSpan.FromSeconds(20)));
+    }
+
+    [Fact]
+    public async Task The_player_limit_of_the_command_line_holds_in_the_running_service()
+    {
+        using var fixture = new HostFixture();
+        var output = new BlockingWriter();
+        using var stop = new CancellationTokenSource();
+        var run = ServiceProgram.RunAsync(["--udp-port", "0", "--http-port", "0", "--config", fixture.ConfigPath, "--max-players", "1"], output, TextWriter.Null, stop.Token);
+        var settings = new ClientSettings { Endpoint = $"127.0.0.1:{WaitUntilListening(output).Groups[1].Value}" };
+        using var first = new NetClient(new UdpClientTransport(), new WallClock(), settings);
+        using var second = new NetClient(new UdpClientTransport(), new WallClock(), settings);
+
+        first.Connect("eu");
+        ClientPump.Until(() => first.IsConnectedAndReady, TimeSpan.FromSeconds(20), first);
+        second.Connect("eu");
+        ClientPump.Until(() => second.State == ClientState.Disconnected, TimeSpan.FromSeconds(20), first, second);
+
+        Assert.Equal(DisconnectCause.MaxCcuReached, second.LastDisconnectCause);
+        Assert.True(first.IsConnectedAndReady);
+        await stop.CancelAsync();
+        Assert.Equal(0, await run.WaitAsync(TimeSpan.FromSeconds(20)));
+    }
+
+    private static System.Text.RegularExpressions.Match WaitUntilListening(BlockingWriter output)
+    {
+        var ready = output.WaitFor("Velkor service listening on ", TimeSpan.FromSeconds(20));
+        var match = System.Text.RegularExpressions.Regex.Match(ready, @"^Velkor service listening on udp (\d+), config (http://127\.0\.0\.1:\d+/config)$");
+        Assert.True(match.Success, ready);
+        return match;
     }
 }

@@ -18,6 +18,7 @@ public sealed class NetServer : IDisposable
     private readonly ServerMessages _messages;
     private readonly PropertyBudget _budget;
     private readonly NetReader _reader;
+    private int _players;
 
     public NetServer(IServerTransport transport, INetClock clock, ServerSettings? settings = null, INetLog? log = null)
     {
@@ -37,7 +38,16 @@ public sealed class NetServer : IDisposable
 
     public int ConnectionCount => _connections.Count;
 
-    /// <summary>Handles everything the transport has received, then closes connections that went silent.</summary>
+    /// <summary>Connections that said hello: what the player limit counts.</summary>
+    public int PlayerCount => _players;
+
+    /// <summary>Connections still waiting to say hello.</summary>
+    public int PendingCount => _connections.Count - _players;
+
+    /// <summary>
+    /// Handles everything the transport has received, then closes connections that went silent
+    /// or did not say hello in time.
+    /// </summary>
     public void Poll()
     {
         while (_transport.TryReceive(out var transportEvent))
@@ -49,7 +59,7 @@ public sealed class NetServer : IDisposable
                 case TransportEventKind.Disconnected: Drop(transportEvent.ConnectionId, "disconnected"); break;
             }
         }
-        CloseSilentConnections();
+        CloseExpiredConnections();
     }
 
     public void Dispose()
@@ -60,9 +70,9 @@ public sealed class NetServer : IDisposable
 
     private void Accept(int id)
     {
-        if (_connections.Count >= _settings.MaxConnections)
+        if (PendingCount >= _settings.MaxPendingConnections)
         {
-            _log.Warning($"Refused connection {id}: the server is full.");
+            _log.Warning($"Refused connection {id}: {PendingCount} connections are waiting to say hello.");
             _transport.Close(id, (byte)CloseReason.ServerFull);
             return;
         }
@@ -85,15 +95,20 @@ public sealed class NetServer : IDisposable
         }
     }
 
-    private void CloseSilentConnections()
+    private void CloseExpiredConnections()
     {
-        // Runs every poll, so the common case (nobody silent) must not allocate.
+        // Runs every poll, so the common case (nobody expired) must not allocate.
         var now = _clock.Seconds;
-        List<ServerConnection>? silent = null;
+        List<ServerConnection>? expired = null;
         foreach (var connection in _connections.Values)
-            if (now - connection.LastHeard > _settings.ConnectionTimeoutSeconds) (silent ??= []).Add(connection);
-        if (silent is null) return;
-        foreach (var connection in silent) Close(connection, CloseReason.Timeout, "silent for too long");
+        {
+            var late = connection.SaidHello
+                ? now - connection.LastHeard > _settings.ConnectionTimeoutSeconds
+                : now - connection.OpenedAt > _settings.HelloTimeoutSeconds;
+            if (late) (expired ??= []).Add(connection);
+        }
+        if (expired is null) return;
+        foreach (var connection in expired) Close(connection, CloseReason.Timeout, connection.SaidHello ? "silent for too long" : "no hello in time");
     }
 
     private void Close(ServerConnection connection, CloseReason reason, string why)
@@ -106,6 +121,7 @@ public sealed class NetServer : IDisposable
     private void Drop(int id, string how)
     {
         if (!_connections.Remove(id, out var connection)) return;
+        if (connection.SaidHello) _players--;
         if (connection.Room is not null) RemoveFromRoom(connection);
         connection.Region?.Watchers.Remove(connection);
         _log.Info($"Connection {id} {how}.");
@@ -118,7 +134,7 @@ public sealed class NetServer : IDisposable
             HandleHello(connection, reader);
             return;
         }
-        if (connection.Region is null) throw new CodecException($"{op} before hello.");
+        if (!connection.SaidHello) throw new CodecException($"{op} before hello.");
         switch (op)
         {
             case ClientOp.Ping: HandlePing(connection, reader); break;
@@ -145,14 +161,20 @@ public sealed class NetServer : IDisposable
         var region = reader.ReadString(ProtocolLimits.MaxRegion);
         var nickname = reader.ReadString(ProtocolLimits.MaxNickname);
         reader.EnsureEnd();
-        if (connection.Region is not null) throw new CodecException("Second hello.");
+        if (connection.SaidHello) throw new CodecException("Second hello.");
         if (version != ProtocolLimits.Version) throw new CodecException($"Protocol version {version} is not {ProtocolLimits.Version}.");
         if (!_regions.TryGetValue(region, out var lobby))
         {
             Close(connection, CloseReason.InvalidRegion, $"unknown region '{region}'");
             return;
         }
+        if (_players >= _settings.MaxPlayers)
+        {
+            Close(connection, CloseReason.ServerFull, $"the server is full ({_players} players)");
+            return;
+        }
         connection.Region = lobby;
+        _players++;
         connection.Nickname = nickname;
         _log.Info($"Connection {connection.Id} authenticated in region '{region}' as '{nickname}'.");
         Send(connection, _messages.Welcome(ServerTime, region));

@@ -4,8 +4,13 @@ namespace Velkor.Net;
 internal sealed class ServerConnection(int id, double now)
 {
     public int Id { get; } = id;
+    public double OpenedAt { get; } = now;
     public double LastHeard { get; set; } = now;
+
+    /// <summary>Set by the hello: until then the connection is pending and holds no player slot.</summary>
     public RegionLobby? Region { get; set; }
+
+    public bool SaidHello => Region is not null;
     public bool InLobby { get; set; }
     public string Nickname { get; set; } = "";
     public PropertyTable Properties { get; set; } = new();

@@ -4,7 +4,19 @@ namespace Velkor.Net;
 public sealed record ServerSettings
 {
     public IReadOnlyList<string> Regions { get; init; } = ["eu", "us", "asia"];
-    public int MaxConnections { get; init; } = 2000;
+
+    /// <summary>Bound on players: connections that said hello. One over it is refused at its hello.</summary>
+    public int MaxPlayers { get; init; } = 2000;
+
+    /// <summary>
+    /// Bound on connections that have not said hello yet; transport connections past it are
+    /// refused. Kept apart from the player limit so that connections that never say hello
+    /// cannot lock players out; high enough that a burst of them leaves room for real clients.
+    /// </summary>
+    public int MaxPendingConnections { get; init; } = 4096;
+
+    /// <summary>A connection that has not said hello this long after connecting is closed.</summary>
+    public double HelloTimeoutSeconds { get; init; } = 2;
 
     /// <summary>A connection the server has not heard from for this long is closed.</summary>
     public double ConnectionTimeoutSeconds { get; init; } = 10;

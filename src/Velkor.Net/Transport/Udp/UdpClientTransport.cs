@@ -1,3 +1,4 @@
+using System.Net;
 using LiteNetLib;
 
 namespace Velkor.Net;
@@ -12,11 +13,18 @@ public sealed class UdpClientTransport : IClientTransport
     private readonly UdpSettings _settings;
     private readonly NetManager _manager;
     private readonly UdpInbox _events = new();
+    private readonly bool _manual;
     private NetPeer? _peer;
     private bool _linked;
 
     public UdpClientTransport(UdpSettings? settings = null)
+        : this(settings, manual: false)
     {
+    }
+
+    private UdpClientTransport(UdpSettings? settings, bool manual)
+    {
+        _manual = manual;
         _settings = settings ?? new UdpSettings();
         var listener = new EventBasedNetListener();
         // LiteNetLib reports a host it cannot resolve with a peer of null, after Connect has
@@ -38,7 +46,20 @@ public sealed class UdpClientTransport : IClientTransport
             _events.Add(_linked ? Closed(peer.Id, info) : ConnectFailed(peer.Id, Describe(info.Reason)));
         };
         _manager = UdpChannels.CreateManager(listener, _settings);
-        if (!_manager.Start()) throw new InvalidOperationException("Cannot open a UDP socket.");
+        if (!_manager.Start(IPAddress.Any, IPAddress.IPv6Any, 0, manual)) throw new InvalidOperationException("Cannot open a UDP socket.");
+    }
+
+    /// <summary>
+    /// A transport without threads of its own, for a program that drives many connections from
+    /// one thread: it receives when polled and sends only when its owner calls <see cref="Update"/>.
+    /// </summary>
+    public static UdpClientTransport CreateManual(UdpSettings? settings = null) => new(settings, manual: true);
+
+    /// <summary>Sends what is queued and runs the connection's timers; only for a transport made by <see cref="CreateManual"/>.</summary>
+    public void Update(float elapsedMs)
+    {
+        if (!_manual) throw new InvalidOperationException("This transport sends on its own thread.");
+        _manager.ManualUpdate(elapsedMs);
     }
 
     public void Connect(string endpoint)
@@ -60,7 +81,7 @@ public sealed class UdpClientTransport : IClientTransport
         if (_peer is null) return;
         var (channel, method) = UdpChannels.For(delivery);
         UdpSend.Try(_peer, message, channel, method);
-        _manager.TriggerUpdate();
+        if (!_manual) _manager.TriggerUpdate();
     }
 
     public void Disconnect()
