@@ -7,6 +7,9 @@ namespace Velkor.EndToEnd.Tests;
 public sealed class ArenaVehicleTests(ITestOutputHelper output)
 {
     private const double DrivingSeconds = 10;
+
+    // From the arena's load to the round's start: everyone loaded, the set-up, the countdown.
+    private const double StartSeconds = 14;
     private const double DumpPeriod = 0.1;
     private const float Tolerance = 1.5f;
     private static readonly TimeSpan ExitTimeout = TimeSpan.FromSeconds(30);
@@ -50,10 +53,13 @@ public sealed class ArenaVehicleTests(ITestOutputHelper output)
         var clients = Players.Select(p => match.Join(p.Profile, "Mayhem",
         [
             "--vehicle", p.Vehicle, "--color", Text(p.Color), "--autopilot", p.Goal,
-            "--dump-vehicles-every", Text(DumpPeriod), "--stay", Text(DrivingSeconds + 2),
+            "--dump-vehicles-every", Text(DumpPeriod), "--stay", Text(StartSeconds + DrivingSeconds + 2),
         ])).ToArray();
 
         var spawned = await Match.ExpectAllAsync(clients, Milestone.VehicleSpawned);
+        // The cars are held until the round starts: the drive is measured from then on.
+        var started = await Match.ExpectAllAsync(clients, Milestone.RoundStarted);
+        var start = started.Max(s => s.Milestone.Time!.Value);
         foreach (var client in clients) Assert.Equal(0, await client.WaitForExitAsync(ExitTimeout));
 
         var actors = spawned.Select(s => s.Milestone.Actor!.Value).ToArray();
@@ -61,7 +67,6 @@ public sealed class ArenaVehicleTests(ITestOutputHelper output)
         {
             var own = VehicleTrack.Of(clients[owner], actors[owner]);
             Assert.NotEmpty(own.Points);
-            var start = own.Points[0].Time;
             var driven = own.Between(start, start + DrivingSeconds);
             output.WriteLine($"{Players[owner].Profile} drove {driven.Length():0.0} m in {DrivingSeconds} s, from {driven.Points[0].Position} to {driven.Points[^1].Position}");
             // Cars that stood still would agree with their copies trivially; one held up by another still moves some.

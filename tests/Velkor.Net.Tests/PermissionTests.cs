@@ -122,4 +122,31 @@ public class PermissionTests
         Assert.Equal(ClientState.Disconnected, a.State);
         Assert.Equal(DisconnectCause.ServerTimeout, a.LastDisconnectCause);
     }
+
+    [Fact]
+    public void A_client_that_stalled_past_the_timeout_drops_what_waited_for_it_and_leaves()
+    {
+        var log = new List<string>();
+        using var rig = new LoopbackRig();
+        var a = rig.NewClient("a", log: new DelegateNetLog(log.Add));
+        a.Connect("eu");
+        rig.PumpUntil(() => a.State == ClientState.ConnectedToMaster);
+        a.JoinOrCreateRoom("R", new RoomOptions());
+        rig.PumpUntil(() => a.InRoom);
+        var b = rig.InRoom("R");
+        var heard = new List<string>();
+        a.RoomPropertiesUpdated += (changed, _) => heard.AddRange(changed.Keys);
+        rig.Silence(a);
+
+        // The write reaches a's transport while a hangs; the server has not yet noticed the silence.
+        b.SetRoomProperties(new PropertyTable { ["K"] = 1 });
+        rig.Pump(10);
+        rig.Clock.Advance(11);
+        a.Service();
+
+        Assert.Equal(ClientState.Disconnected, a.State);
+        Assert.Equal(DisconnectCause.ClientTimeout, a.LastDisconnectCause);
+        Assert.Empty(heard);
+        Assert.Contains(log, line => line.Contains("stalled past the timeout"));
+    }
 }

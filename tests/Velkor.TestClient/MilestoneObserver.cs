@@ -12,6 +12,7 @@ namespace Velkor.TestClient;
 public sealed class MilestoneObserver : NetCallbacksBehaviour
 {
     private MilestoneWriter? _report;
+    private bool _roundStartReported;
 
     public bool VoteStarted { get; private set; }
 
@@ -30,6 +31,14 @@ public sealed class MilestoneObserver : NetCallbacksBehaviour
     }
 
     protected override void OnDestroyed() => World.SceneLoaded -= OnSceneLoaded;
+
+    protected override void OnFrame()
+    {
+        if (LoadedArena is null || _roundStartReported) return;
+        if (World.FindFirst<ModeController>() is not { HasStartArrived: true } controller) return;
+        _roundStartReported = true;
+        Write(new Milestone(Milestone.RoundStarted) { Time = controller.NetworkStart });
+    }
 
     public override void OnConnectedToMaster() => Write(new Milestone(Milestone.ConnectedToMaster));
 

@@ -70,7 +70,9 @@ public sealed class ScenarioDriver : Behaviour
             _votePageSeen = true;
             return;
         }
-        if (!_votePageSeen || World.FindFirst<MatchmakingUIManager>()?.playButton is not { Interactable: true }) return;
+        // The vote may have started and ended between two frames (a hung client drops its room at once).
+        var voteBegan = _votePageSeen || _observer is { VoteStarted: true };
+        if (!voteBegan || World.FindFirst<MatchmakingUIManager>()?.playButton is not { Interactable: true }) return;
         _playReadyReported = true;
         _report?.Write(new Milestone(Milestone.PlayReady));
     }

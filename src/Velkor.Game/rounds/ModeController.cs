@@ -39,7 +39,10 @@ public abstract class ModeController : NetworkBehaviour
     protected double _networkStart;
 
     /// <summary>Whether this round's start call has been taken.</summary>
-    protected bool HasStartArrived { get; private set; }
+    public bool HasStartArrived { get; private set; }
+
+    /// <summary>The round's shared start time, once its start call has been taken.</summary>
+    public double NetworkStart => _networkStart;
 
     /// <summary>The mode this controller runs.</summary>
     protected abstract GameMode Mode { get; }

@@ -23,6 +23,7 @@ public sealed class NetClient : IDisposable
     private bool _linkUp;
     private bool _welcomed;
     private double _lastHeard;
+    private double _lastServiced = double.NaN;
     private double _nextPing;
     private DisconnectCause? _requestedCause;
     private int _nextRequestId;
@@ -195,15 +196,17 @@ public sealed class NetClient : IDisposable
     public void Service()
     {
         if (Quitting) return;
+        var stalled = HasStalled();
         while (!Quitting && State != ClientState.Disconnected && _transport.TryReceive(out var transportEvent))
         {
             switch (transportEvent.Kind)
             {
                 case TransportEventKind.Connected: OnLinkUp(); break;
-                case TransportEventKind.Data: Receive(transportEvent.Data); break;
+                case TransportEventKind.Data when !stalled: Receive(transportEvent.Data); break;
                 case TransportEventKind.Disconnected: OnLinkDown(transportEvent); break;
             }
         }
+        if (stalled) DropAfterStall();
         DispatchHeld();
         KeepAlive();
     }
@@ -269,6 +272,27 @@ public sealed class NetClient : IDisposable
         if (why is null) _log.Info($"Disconnected: {cause}.");
         else _log.Warning($"Disconnected: {cause} ({why}).");
         Raise(Disconnected, cause);
+    }
+
+    // A client that went unserviced for longer than the timeout has been silent that long to the
+    // server too, which has let it go: the messages waiting in the transport are stale, and acting
+    // on them (say, following a level load) would only strand the player. Only the link's own
+    // close, which tells why, is still taken.
+    private bool HasStalled()
+    {
+        var now = _clock.Seconds;
+        var gap = now - _lastServiced;
+        _lastServiced = now;
+        return _welcomed && gap > _settings.TimeoutSeconds;
+    }
+
+    private void DropAfterStall()
+    {
+        if (State is ClientState.Disconnected or ClientState.Disconnecting) return;
+        _log.Warning("The client stalled past the timeout: the server has let it go.");
+        _requestedCause ??= DisconnectCause.ClientTimeout;
+        _transport.Disconnect();
+        FinishDisconnect(DisconnectCause.ClientTimeout);
     }
 
     private void KeepAlive()
