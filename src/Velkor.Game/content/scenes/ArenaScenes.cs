@@ -6,8 +6,9 @@ using Velkor.Engine.Rendering;
 namespace Velkor;
 
 /// <summary>
-/// The three arenas: each a low-poly ground in colours of its own, a light, a camera and the
-/// proxy that returns a spectator to the menu. The round machinery joins them later.
+/// The three arenas: each a low-poly ground in colours of its own, a light, an overview camera
+/// with the listener (until a vehicle's camera rig takes over) and the proxy that returns a
+/// spectator to the menu. The round machinery joins them later.
 /// </summary>
 public static class ArenaScenes
 {
@@ -58,7 +59,9 @@ public static class ArenaScenes
         cameraObject.Tag = Tags.MainCamera;
         cameraObject.Transform.Position = cameraPosition;
         cameraObject.Transform.LookAt(lookAt);
-        var camera = cameraObject.AddComponent<Camera>();
+        // The overview shows the arena until the local vehicle's rig takes over, and whenever it has none.
+        cameraObject.AddComponent<FallbackCamera>();
+        var camera = cameraObject.GetComponent<Camera>()!;
         camera.ClearMode = CameraClearMode.Sky;
         camera.FarClip = 600;
 
