@@ -67,6 +67,9 @@ public sealed class CameraDrag : Behaviour
     /// <summary>How quickly the camera catches up with its place (per second); 0 keeps it exactly in place.</summary>
     public float FollowSharpness { get; set; } = 10;
 
+    // Switched back on, it starts in its place rather than swooping in from where it was left.
+    protected override void OnEnable() => _placedFor = null;
+
     protected override void OnAfterFrame()
     {
         if (!Target.IsAlive())
