@@ -16,6 +16,8 @@ public static class SceneCatalog
         (PostProcessCheckScene.Name, PostProcessCheckScene.Build),
         (ClickCheckScene.Name, ClickCheckScene.Build),
         (TestArena.SceneName, world => TestArena.Build(world)),
+        (CameraRigScenes.IntroName, CameraRigScenes.BuildIntro),
+        (CameraRigScenes.ChaseName, CameraRigScenes.BuildChase),
     ];
 
     public static IEnumerable<string> Names => Builders.Select(b => b.Name);

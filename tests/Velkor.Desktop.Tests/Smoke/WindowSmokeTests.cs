@@ -1,6 +1,5 @@
 using System.Numerics;
 using StbImageSharp;
-using Velkor.Desktop.Hosting;
 using Velkor.Desktop.Rendering;
 using Velkor.Desktop.Scenes;
 using Velkor.Engine;
@@ -60,21 +59,7 @@ public class WindowSmokeTests
         Assert.True(nearMiddle - corner >= 30, $"expected a darker corner: near the middle {nearMiddle}, corner {corner}");
     }
 
-    /// <summary>Runs the program on a development scene for 30 frames and reads back the window's picture.</summary>
-    private static ImageResult Screenshot(string scene)
-    {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            Assert.Fail("The window smoke test needs a display and DISPLAY is not set: run the tests under xvfb-run -a -s \"-screen 0 1920x1080x24\" dotnet test");
-        using var desktop = new DesktopProcess();
-        var shot = Path.Combine(desktop.DataHome, "shots", $"{scene}.png");
-
-        var result = desktop.Run("--scene", scene, "--frames", "30", "--screenshot", shot, "--window", $"{Width}x{Height}");
-
-        Assert.True(result.ExitCode == DesktopProgram.ExitOk, $"exit {result.ExitCode}: {result.Errors}");
-        var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
-        Assert.Equal((Width, Height), (image.Width, image.Height));
-        return image;
-    }
+    private static ImageResult Screenshot(string scene) => SceneShots.Take(scene, Width, Height, frames: 30);
 
     /// <summary>The scene built and run for one frame in a window of the test's size, without drawing it.</summary>
     private static World StartedScene(string name)
@@ -163,9 +148,5 @@ public class WindowSmokeTests
         Assert.True(dark > 20, $"expected the label's dark glyphs in {area}, found {dark} dark pixels");
     }
 
-    private static (int R, int G, int B) Pixel(ImageResult image, int x, int y)
-    {
-        var i = (y * image.Width + x) * 3;
-        return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
-    }
+    private static (int R, int G, int B) Pixel(ImageResult image, int x, int y) => SceneShots.Pixel(image, x, y);
 }

@@ -33,11 +33,11 @@ public static class VehicleCameraRig
     // The chase view: the car in the lower middle of the picture with the road ahead above it.
     public const float ChaseDistance = 7;
     public const float ChasePitch = 6;
-    public const float ChaseHeight = 0.6f;
-    public const float ChaseLookHeight = 1.6f;
+    public const float ChaseHeight = 0.5f;
+    public const float ChaseLookHeight = 1.7f;
 
     /// <summary>The control point of the intro: well out to the car's left, a little behind its middle.</summary>
-    public static readonly Vector3 Pivot1LocalPosition = new(-6f, 1.5f, -1f);
+    public static readonly Vector3 Pivot1LocalPosition = new(-9f, 0.8f, -1.5f);
 
     /// <summary>Fills <paramref name="cameras"/>, a direct child of the vehicle root, with the rig; returns its shots.</summary>
     public static CinematicCamera AddTo(SceneObject cameras)
