@@ -110,6 +110,37 @@ public sealed class CameraDragTests : IDisposable
         Assert.Equal(place, _drag.Transform.Position);
     }
 
+    [Fact]
+    public void Its_resting_pose_is_where_it_settles_behind_the_target()
+    {
+        _drag.Pitch = 20;
+        _drag.Height = 0.5f;
+        _target.Transform.Rotation = Engine.Mathematics.Rotations.Euler(0, 30, 0);
+        _drag.Target = _target.Transform;
+        Frame();
+
+        var (position, rotation) = _drag.RestingPose();
+
+        AssertNear(_target.Transform.TransformPoint(position), _drag.Transform.Position);
+        Assert.True(Quaternion.Dot(_target.Transform.Rotation * rotation, _drag.Transform.Rotation) > 0.9999f);
+    }
+
+    [Fact]
+    public void Switched_back_on_it_starts_in_its_place_rather_than_where_it_was_left()
+    {
+        _drag.FollowSharpness = 5;
+        _drag.Target = _target.Transform;
+        Frame();
+        var place = _drag.Transform.Position;
+        _drag.Owner.SetActive(false);
+        _drag.Transform.Position += new Vector3(30, 10, 0);
+
+        _drag.Owner.SetActive(true);
+        Frame();
+
+        AssertNear(place, _drag.Transform.Position);
+    }
+
     private static void AssertNear(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
 }

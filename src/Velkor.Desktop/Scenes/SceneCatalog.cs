@@ -22,6 +22,8 @@ public static class SceneCatalog
         (ArenaLineupScene.FaceToFaceName, ArenaLineupScene.BuildFaceToFace),
         (ArenaLineupScene.ColorDashName, ArenaLineupScene.BuildColorDash),
         .. HudPreviewScenes.Scenes,
+        (CameraRigScenes.IntroName, CameraRigScenes.BuildIntro),
+        (CameraRigScenes.ChaseName, CameraRigScenes.BuildChase),
     ];
 
     public static IEnumerable<string> Names => Builders.Select(b => b.Name);

@@ -67,6 +67,9 @@ public sealed class CameraDrag : Behaviour
     /// <summary>How quickly the camera catches up with its place (per second); 0 keeps it exactly in place.</summary>
     public float FollowSharpness { get; set; } = 10;
 
+    // Switched back on, it starts in its place rather than swooping in from where it was left.
+    protected override void OnEnable() => _placedFor = null;
+
     protected override void OnAfterFrame()
     {
         if (!Target.IsAlive())
@@ -80,15 +83,29 @@ public sealed class CameraDrag : Behaviour
         var forward = Target.Forward;
         var flat = new Vector3(forward.X, 0, forward.Z);
         var heading = flat.LengthSquared() > 1e-6f ? MathF.Atan2(flat.X, flat.Z) * Rotations.Rad2Deg : 0;
-        var orbit = Rotations.Euler(_pitch, heading + Yaw, 0);
         var look = Target.Position + Vector3.UnitY * LookHeight;
-        var place = look + Vector3.Transform(-Vector3.UnitZ * _distance, orbit) + Vector3.UnitY * Height;
+        var place = look + OrbitOffset(heading + Yaw);
 
         var snap = FollowSharpness <= 0 || !ReferenceEquals(_placedFor, Target);
         Transform.Position = snap ? place : Vector3.Lerp(Transform.Position, place, 1 - MathF.Exp(-FollowSharpness * dt));
         Transform.LookAt(look);
         _placedFor = Target;
     }
+
+    /// <summary>
+    /// Where the camera comes to rest when nothing drags it, relative to the target in the
+    /// target's level heading (x right, y up, z forward), and the rotation that looks at the look
+    /// point from there: a rig can start another camera's shot exactly where this one will be.
+    /// </summary>
+    public (Vector3 Position, Quaternion Rotation) RestingPose()
+    {
+        var look = Vector3.UnitY * LookHeight;
+        var place = look + OrbitOffset(0);
+        return (place, Rotations.LookRotation(look - place, Vector3.UnitY));
+    }
+
+    private Vector3 OrbitOffset(float yawDegrees) =>
+        Vector3.Transform(-Vector3.UnitZ * _distance, Rotations.Euler(_pitch, yawDegrees, 0)) + Vector3.UnitY * Height;
 
     private void ReadDrag(float dt)
     {

@@ -13,15 +13,16 @@ namespace Velkor.Desktop.Tests.Smoke;
 /// </summary>
 internal static class WindowShot
 {
-    /// <summary>Runs the program on <paramref name="scene"/> for 30 frames and reads back the window's picture.</summary>
-    public static ImageResult Take(string scene, int width, int height)
+    /// <summary>Runs the program on <paramref name="scene"/> for <paramref name="frames"/> frames and reads back the window's picture.</summary>
+    public static ImageResult Take(string scene, int width, int height, int frames = 30)
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             Assert.Fail("A window smoke test needs a display and DISPLAY is not set: run the tests under xvfb-run -a -s \"-screen 0 1920x1080x24\" dotnet test");
         using var desktop = new DesktopProcess();
         var shot = Path.Combine(desktop.DataHome, "shots", $"{scene}-{width}x{height}.png");
 
-        var result = desktop.Run("--scene", scene, "--frames", "30", "--screenshot", shot, "--window", $"{width}x{height}");
+        var result = desktop.Run("--scene", scene, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "--screenshot", shot, "--window", $"{width}x{height}");
 
         Assert.True(result.ExitCode == DesktopProgram.ExitOk, $"exit {result.ExitCode}: {result.Errors}");
         var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);

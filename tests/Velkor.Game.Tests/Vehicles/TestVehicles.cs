@@ -72,7 +72,7 @@ internal static class TestVehicles
             ignore.Transform.LocalPosition = body.Transform.LocalPosition;
             ignore.AddComponent<BoxCollider>().Size = settings.BodySize * 1.05f;
         }
-        root.CreateChild(VehicleParts.Cameras);
+        VehicleCameraRig.AddTo(root.CreateChild(VehicleParts.Cameras));
         root.CreateChild(VehicleParts.HudPivot).Transform.LocalPosition = new Vector3(0, 2, 0);
         var billboard = root.CreateChild(VehicleParts.Billboard);
         billboard.AddComponent<Canvas>().RenderMode = CanvasRenderMode.WorldSpace;

@@ -9,13 +9,21 @@ namespace Velkor.Game.Tests.Vehicles;
 /// <summary>
 /// A game world in an arena-like scene (the relay, the player status service, the vehicle
 /// registry, a floor and the test vehicle templates) in a room with plain clients, on the
-/// loopback rig's hand-stepped clocks.
+/// loopback rig's hand-stepped clocks. Given an <c>arena</c> builder, the world starts on that
+/// scene with the game's start-up hooks, as the game does, before the rest is added.
 /// </summary>
 internal sealed class VehicleRig : IDisposable
 {
-    public VehicleRig(GameMode mode = GameMode.Mayhem)
+    public const string ArenaScene = "Arena";
+
+    public VehicleRig(GameMode mode = GameMode.Mayhem, Action<World>? arena = null)
     {
         RelayRig.UseMode(mode);
+        if (arena is not null)
+        {
+            World.Scenes.Register(ArenaScene, arena);
+            World.Start(ArenaScene, typeof(VehicleGameplay).Assembly);
+        }
         TestVehicles.Register(World);
         Relay = Rig.Add<PhotonEventRelay>("Relay");
         Status = Rig.Add<PlayerStatusManager>("Status");

@@ -10,7 +10,7 @@ namespace Velkor;
 /// The three arenas: each a low-poly place in colours of its own, with solid floors (on the floor
 /// layer), walls, ramps and props, scenery in the distance, a light, a camera, the proxy that
 /// returns a spectator to the menu, and a "Spawn Points" container of at least twenty ordered,
-/// well-spaced spawn points. The round machinery joins them later.
+/// well-spaced spawn points; then each arena's vehicle registry, spawner and round controller.
 /// </summary>
 public static class ArenaScenes
 {
@@ -200,6 +200,8 @@ public static class ArenaScenes
     private static void AddCommon(World world, Vector3 cameraPosition, Vector3 lookAt, Color skyTop, Color skyHorizon)
     {
         var camera = SceneStage.AddMainCamera(world, cameraPosition, lookAt);
+        // The overview shows the arena (and carries the listener) until the local vehicle's rig takes over, and whenever it has none.
+        camera.Owner.AddComponent<FallbackCamera>();
         camera.SkyTopColor = skyTop;
         camera.SkyHorizonColor = skyHorizon;
         SceneStage.AddSun(world, new Vector3(50, -30, 0));

@@ -74,6 +74,7 @@ public static class VehicleTemplates
         ignore.SetActive(false);
 
         var cameras = root.CreateChild(VehicleParts.Cameras);
+        VehicleCameraRig.AddTo(cameras);
         var hudPivot = root.CreateChild(VehicleParts.HudPivot);
         hudPivot.Transform.LocalPosition = new Vector3(0, model.RoofY + 1.1f, 0);
         var billboard = VehicleBillboard.Build(root, model.RoofY + 0.8f);
