@@ -24,7 +24,7 @@ internal sealed class CameraRig : IDisposable
         LocalEvents.CameraChanged += CountChange;
     }
 
-    public VehicleRig Vehicles { get; } = new(arena: ArenaScenes.BuildMayhem);
+    public VehicleRig Vehicles { get; } = new(arena: ArenaScenes.BuildMayhemPlace);
 
     public World World => Vehicles.World;
 
