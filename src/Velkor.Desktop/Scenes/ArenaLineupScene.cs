@@ -30,7 +30,7 @@ public static class ArenaLineupScene
         for (var i = 0; i < points.ChildCount; i++)
         {
             var point = points.GetChild(i);
-            world.Templates.Instantiate(catalogue[i % catalogue.Count].Set.multiplayerPrefabName, point.Position, point.Rotation);
+            ShowcaseSetup.Place(world, catalogue[i % catalogue.Count], point.Position, point.Rotation);
         }
         var camera = world.FindObject("Main Camera")!.Transform;
         camera.Position = cameraPosition;

@@ -36,7 +36,7 @@ public static class CameraRigScenes
 
     private static SceneObject Build(World world)
     {
-        ArenaScenes.BuildMayhem(world);
+        ArenaScenes.BuildMayhemPlace(world);
         var floor = world.CreateObject("Floor Collider");
         floor.Transform.Position = new Vector3(0, -0.5f, 0);
         floor.AddComponent<BoxCollider>().Size = new Vector3(90, 1, 90);

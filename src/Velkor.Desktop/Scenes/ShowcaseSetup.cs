@@ -15,9 +15,17 @@ internal static class ShowcaseSetup
     }
 
     /// <summary>The networked vehicle of an entry standing on its wheels on a floor at <paramref name="floor"/>'s height.</summary>
-    public static SceneObject PlaceAtRest(World world, CatalogueEntry entry, Vector3 floor, Quaternion rotation)
+    public static SceneObject PlaceAtRest(World world, CatalogueEntry entry, Vector3 floor, Quaternion rotation) =>
+        Place(world, entry, floor + Vector3.UnitY * VehicleTemplates.RestHeight(entry), rotation);
+
+    /// <summary>
+    /// The networked vehicle of an entry at a pose, as a show model: off the network it would count
+    /// as this player's own, and its camera rig would take the view from the scene's camera.
+    /// </summary>
+    public static SceneObject Place(World world, CatalogueEntry entry, Vector3 position, Quaternion rotation)
     {
-        var rest = VehicleTemplates.RestHeight(entry);
-        return world.Templates.Instantiate(entry.Set.multiplayerPrefabName, floor + Vector3.UnitY * rest, rotation)!;
+        var car = world.Templates.Instantiate(entry.Set.multiplayerPrefabName, position, rotation)!;
+        car.Transform.Find(VehicleParts.Cameras)?.Owner.SetActive(false);
+        return car;
     }
 }
