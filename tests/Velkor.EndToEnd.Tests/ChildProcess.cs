@@ -18,6 +18,8 @@ internal sealed class ChildProcess : IDisposable
     private TaskCompletionSource _changed = NewSignal();
     private bool _outputClosed;
 
+    private readonly long _startedAt = Stopwatch.GetTimestamp();
+
     private ChildProcess(string name, Process process)
     {
         Name = name;
@@ -129,7 +131,9 @@ internal sealed class ChildProcess : IDisposable
         lock (_gate)
         {
             var exit = _process.HasExited ? $"exit {_process.ExitCode}" : "running";
-            return $"----- {Name} ({exit}) stdout:{Environment.NewLine}{string.Join(Environment.NewLine, _output.Select(l => l.Text))}"
+            // Each line with the seconds since the process started, to read a failed run's timing.
+            var lines = _output.Select(l => $"{Stopwatch.GetElapsedTime(_startedAt, l.ArrivedAt).TotalSeconds,7:0.000} {l.Text}");
+            return $"----- {Name} ({exit}) stdout:{Environment.NewLine}{string.Join(Environment.NewLine, lines)}"
                 + $"{Environment.NewLine}----- {Name} stderr:{Environment.NewLine}{string.Join(Environment.NewLine, _errors)}";
         }
     }

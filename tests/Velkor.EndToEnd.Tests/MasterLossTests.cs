@@ -3,6 +3,7 @@ using Xunit.Abstractions;
 namespace Velkor.EndToEnd.Tests;
 
 /// <summary>Losing the master client during the vote: the others finish the vote and the load without it, and a master that only hung gets its menu back.</summary>
+[Collection(TimingSensitive.Name)]
 public sealed class MasterLossTests(ITestOutputHelper output)
 {
     private static readonly TimeSpan ExitTimeout = TimeSpan.FromSeconds(20);

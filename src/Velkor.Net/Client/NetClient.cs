@@ -196,9 +196,11 @@ public sealed class NetClient : IDisposable
     public void Service()
     {
         if (Quitting) return;
-        var stalled = HasStalled();
+        var stalled = false;
         while (!Quitting && State != ClientState.Disconnected && _transport.TryReceive(out var transportEvent))
         {
+            // Asked per message: the process may have hung in the middle of taking them.
+            stalled = stalled || HasStalled();
             switch (transportEvent.Kind)
             {
                 case TransportEventKind.Connected: OnLinkUp(); break;
@@ -206,7 +208,8 @@ public sealed class NetClient : IDisposable
                 case TransportEventKind.Disconnected: OnLinkDown(transportEvent); break;
             }
         }
-        if (stalled) DropAfterStall();
+        if (stalled || HasStalled()) DropAfterStall();
+        _lastServiced = _clock.Seconds;
         DispatchHeld();
         KeepAlive();
     }
@@ -278,13 +281,7 @@ public sealed class NetClient : IDisposable
     // server too, which has let it go: the messages waiting in the transport are stale, and acting
     // on them (say, following a level load) would only strand the player. Only the link's own
     // close, which tells why, is still taken.
-    private bool HasStalled()
-    {
-        var now = _clock.Seconds;
-        var gap = now - _lastServiced;
-        _lastServiced = now;
-        return _welcomed && gap > _settings.TimeoutSeconds;
-    }
+    private bool HasStalled() => _welcomed && _clock.Seconds - _lastServiced > _settings.TimeoutSeconds;
 
     private void DropAfterStall()
     {
