@@ -168,9 +168,11 @@ public sealed class GameFlowManager : NetworkBehaviour
         if (finished) EndRound();
     }
 
+    // A count not yet taken (-1) says nothing: it must not end a round that has only begun.
     private bool IsOnePlayerRemaining()
     {
-        var remaining = _status?.GetActivePlayerCount() ?? 0;
+        var remaining = _status?.GetActivePlayerCount() ?? -1;
+        if (remaining < 0) return false;
         if (remaining <= 1) DetermineWinner();
         return remaining < 2;
     }

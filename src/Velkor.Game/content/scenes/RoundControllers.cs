@@ -21,6 +21,12 @@ public static class RoundControllers
     /// <summary>The safe zone's full size: a column this wide (and as tall) round the arena's middle.</summary>
     public const float SafeZoneSize = 40;
 
+    /// <summary>
+    /// The zone's middle stands at the height of a car's middle: it shrinks in every direction,
+    /// and a car at its very centre then stays inside to the end of the shrink.
+    /// </summary>
+    public const float SafeZoneHeight = 0.7f;
+
     public static MayhemCore AddMayhem(World world, Vector3 swapZoneAt)
     {
         var obj = NewController(world);
@@ -33,6 +39,7 @@ public static class RoundControllers
         core._suddenDeathZone = SafeZone(world);
         core._suddenDeathZoneShrinkSpeed = SafeZoneSize / timings.MayhemShrinkSeconds;
         core.vehicleSwitcher = SwapZonePlaceholder(world, swapZoneAt);
+        obj.SetActive(true);
         return core;
     }
 
@@ -43,6 +50,7 @@ public static class RoundControllers
         var core = obj.AddComponent<FaceToFaceCore>();
         core._countdown = ui.Countdown;
         core.raceDuration = RoundTimings.Current.RaceSeconds;
+        obj.SetActive(true);
         return core;
     }
 
@@ -52,12 +60,16 @@ public static class RoundControllers
         var ui = RoundHuds.AddColorDash(obj);
         var core = obj.AddComponent<ColorDashCore>();
         core.InitCountdown = ui.Countdown;
+        obj.SetActive(true);
         return core;
     }
 
+    // Built inactive and switched on once every field is set, as a designer's object would be,
+    // so the controller finds its references at creation whether or not a scene is being built.
     private static SceneObject NewController(World world)
     {
         var obj = world.CreateObject(ObjectName);
+        obj.SetActive(false);
         obj.AddComponent<NetworkView>();
         return obj;
     }
@@ -66,6 +78,7 @@ public static class RoundControllers
     private static SceneObject SafeZone(World world)
     {
         var zone = world.CreateObject(SafeZoneName);
+        zone.Transform.Position = new Vector3(0, SafeZoneHeight, 0);
         zone.Transform.LocalScale = new Vector3(SafeZoneSize);
         var mesh = MeshShapes.Cylinder(0.5f, 1, 48);
         var renderer = zone.AddComponent<MeshRenderer>();

@@ -1,0 +1,116 @@
+using System.Numerics;
+using Velkor.Engine;
+using Velkor.Game.Tests.Core;
+using Velkor.Game.Tests.Vehicles;
+using Velkor.Net;
+
+namespace Velkor.Game.Tests.Rounds;
+
+/// <summary>
+/// A Mayhem round on the game client, with plain clients as the other players, on the loopback
+/// rig's hand-stepped clocks: the arena's round controller (HUD, countdown, safe zone), the round
+/// flow, the vehicle registry and test vehicles. It notes what happens, with the shared time of
+/// the game client: "setup", "started", "countdown", "go", "start", "round over", and the room
+/// decisions as they arrive ("GME_END", "WIN_PLR_N=name").
+/// </summary>
+internal sealed class RoundRig : IDisposable
+{
+    private readonly Action _onSetup;
+    private readonly Action _onRoundOver;
+    private readonly InitialCountdownTimer.CountdownTimerHasExpired _onGo;
+    private bool _startNoted;
+
+    /// <param name="others">Plain clients besides the game client.</param>
+    /// <param name="gameIsMaster">Whether the game client creates the room (and masters it) or joins it last.</param>
+    public RoundRig(int others, bool gameIsMaster = true, RoundTimings? timings = null)
+    {
+        RoundTimings.Current = timings ?? RoundTimings.Designer;
+        if (gameIsMaster)
+        {
+            Others = Vehicles.FillRoom(others);
+        }
+        else
+        {
+            for (var i = 0; i < others; i++) Rig.JoinOther($"p{i + 1}");
+            Rig.JoinGame();
+            Rig.Settle();
+            Others = [.. Rig.Others];
+        }
+        Flow = Rig.Add<GameFlowManager>("Flow");
+        Controller = RoundControllers.AddMayhem(World, new Vector3(-30, 0.03f, 30));
+        _onSetup = () => Note("setup");
+        _onRoundOver = () => Note("round over");
+        _onGo = () => Note("go");
+        LocalEvents.LocalInitialSetup += _onSetup;
+        LocalEvents.RoundOver += _onRoundOver;
+        InitialCountdownTimer.OnCountdownTimerHasExpired += _onGo;
+        Vehicles.Relay.RoomPropertiesUpdated += NoteDecisions;
+    }
+
+    public VehicleRig Vehicles { get; } = new(GameMode.Mayhem);
+
+    public RelayRig Rig => Vehicles.Rig;
+
+    public World World => Vehicles.World;
+
+    public IReadOnlyList<NetClient> Others { get; }
+
+    public GameFlowManager Flow { get; }
+
+    public MayhemCore Controller { get; }
+
+    public double Now => Rig.Client.ServerTime;
+
+    public List<(double At, string What)> Timeline { get; } = [];
+
+    /// <summary>The shared time of the first note <paramref name="what"/>, or NaN.</summary>
+    public double TimeOf(string what) => Timeline.FirstOrDefault(e => e.What == what) is { What: not null } e ? e.At : double.NaN;
+
+    /// <summary>The other players' arenas have loaded.</summary>
+    public void LoadOthers(IEnumerable<NetClient>? which = null)
+    {
+        foreach (var client in which ?? Others)
+            client.SetPlayerProperties(client.LocalPlayer.ActorNumber, new PropertyTable { [GameKeys.Player.HAS_LOADED] = true });
+    }
+
+    public void Run(double seconds)
+    {
+        for (var i = 0; i < (int)Math.Round(seconds / LoopbackRig.StepSeconds); i++)
+        {
+            Rig.Pump();
+            if (!_startNoted && Controller.IsAlive() && Controller.HasStartArrived)
+            {
+                _startNoted = true;
+                Note("start");
+            }
+        }
+    }
+
+    public void RunUntil(string what, double limitSeconds = 60)
+    {
+        for (var waited = 0.0; waited < limitSeconds && double.IsNaN(TimeOf(what)); waited += LoopbackRig.StepSeconds) Run(LoopbackRig.StepSeconds);
+        Assert.False(double.IsNaN(TimeOf(what)), $"no \"{what}\" within {limitSeconds} s: {string.Join(", ", Timeline.Select(e => $"{e.What}@{e.At:0.00}"))}");
+    }
+
+    public void Dispose()
+    {
+        LocalEvents.LocalInitialSetup -= _onSetup;
+        LocalEvents.RoundOver -= _onRoundOver;
+        InitialCountdownTimer.OnCountdownTimerHasExpired -= _onGo;
+        if (Vehicles.Relay.IsAlive()) Vehicles.Relay.RoomPropertiesUpdated -= NoteDecisions;
+        RoundTimings.Current = RoundTimings.Designer;
+        Vehicles.Dispose();
+    }
+
+    private void NoteDecisions(IReadOnlyPropertyTable changed, SenderStamp writer)
+    {
+        if (!writer.WasMaster) return;
+        if (changed.ContainsKey(GameKeys.Room.INITIAL_SETUP)) Note("INT_STP");
+        if (changed.ContainsKey(GameKeys.Room.MAYHEM_GAME_STARTED)) Note("started");
+        if (changed.ContainsKey(GameKeys.Room.MAYHEM_COUNTDOWN_START)) Note("countdown");
+        if (changed.ContainsKey(GameKeys.Room.CURRENT_GAME_ENDED)) Note("GME_END");
+        if (changed[GameKeys.Room.WINNING_PLAYER_NAME] is string winner) Note($"WIN_PLR_N={winner}");
+    }
+
+    private void Note(string what) => Timeline.Add((Now, what));
+}
