@@ -40,6 +40,7 @@ public sealed class GameHostTests
         Action onComplete = () => completed++;
         SceneController.SceneLoadComplete += onComplete;
         var world = new World(new ManualTimeSource());
+        var savesBeforeShutdown = 0;
         var host = GameHost.Start(world, new GameHostOptions
         {
             Store = store,
@@ -67,6 +68,7 @@ public sealed class GameHostTests
         finally
         {
             SceneController.SceneLoadComplete -= onComplete;
+            savesBeforeShutdown = store.Saves;
             host.Shutdown();
             LocalStore.Current = previousStore;
         }
@@ -76,7 +78,8 @@ public sealed class GameHostTests
         Assert.False(Network.IsInstalled);
         Assert.Null(SceneController.Instance);
         Assert.Null(GameModeManager.CurrentSceneMode);
-        Assert.Equal(1, store.Saves);
+        // The menu saves its first-run choices as it goes; shutting down saves once more.
+        Assert.Equal(savesBeforeShutdown + 1, store.Saves);
     }
 
     [Fact]
