@@ -106,10 +106,10 @@ public sealed class GarageContentTests : IDisposable
         var play = _world.FindFirst<MatchmakingUIManager>()!.playButton!;
 
         Assert.Same(menu.homePage, play.GetComponent<RectTransform>()!.Canvas);
-        Assert.True(play.IsInteractable());
+        Assert.True(play.Owner.ActiveInHierarchy);
         menu.ShowVehiclesPage();
-        Assert.False(play.IsInteractable());
+        Assert.False(play.Owner.ActiveInHierarchy);
         menu.BackToHome();
-        Assert.True(play.IsInteractable());
+        Assert.True(play.Owner.ActiveInHierarchy);
     }
 }
