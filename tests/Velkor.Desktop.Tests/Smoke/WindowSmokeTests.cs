@@ -17,6 +17,7 @@ namespace Velkor.Desktop.Tests.Smoke;
 /// post-processing check's box blurred, graded and framed by the vignette.
 /// Needs a display; CI runs the suite under xvfb-run.
 /// </summary>
+[Collection(RealWindowCollection.Name)]
 public class WindowSmokeTests
 {
     private const int Width = 640;
