@@ -17,7 +17,7 @@ public static class GarageStage
     /// <summary>Height of the turntable's top, where the models' roots stand.</summary>
     public const float StandHeight = 0.14f;
 
-    public const float FieldOfView = 52f;
+    public const float FieldOfView = 55f;
 
     private const float WallRadius = 13f;
     private const float WallHeight = 10f;
@@ -80,7 +80,7 @@ public static class GarageStage
         var step = MathF.Tau / WallPanels;
         var width = 2 * WallRadius * MathF.Tan(step / 2) + 0.05f;
         var panel = MeshShapes.Box(new Vector3(width, WallHeight, 0.4f));
-        var strip = MeshShapes.Box(new Vector3(0.08f, WallHeight - 4.4f, 0.06f));
+        var strip = MeshShapes.Box(new Vector3(0.12f, WallHeight - 4.4f, 0.04f));
         var band = MeshShapes.Box(new Vector3(width, 0.08f, 0.1f));
         var skirting = MeshShapes.Box(new Vector3(width, 0.5f, 0.5f));
         Material[] faces = [Lit(PanelColor), Lit(PanelAltColor)];
@@ -96,10 +96,7 @@ public static class GarageStage
             AddMesh(root, $"Wall Panel {i}", panel, faces[i % 2], at + new Vector3(0, WallHeight / 2, 0), facing);
             AddMesh(root, $"Wall Band {i}", band, bandGlow, at + inward * 0.22f + new Vector3(0, 2.4f, 0), facing);
             AddMesh(root, $"Skirting {i}", skirting, skirtColor, at + inward * 0.3f + new Vector3(0, 0.25f, 0), facing);
-            if (i % 2 == 0) continue;
-            var seam = angle + step / 2;
-            var seamAt = new Vector3(MathF.Sin(seam), 0, MathF.Cos(seam)) * ((WallRadius - 0.2f) / MathF.Cos(step / 2) - 0.06f);
-            AddMesh(root, $"Wall Light {i}", strip, stripGlow, seamAt + new Vector3(0, 3.2f + (WallHeight - 4.4f) / 2, 0), Rotations.LookRotation(-seamAt));
+            if (i % 2 == 0) AddMesh(root, $"Wall Light {i}", strip, stripGlow, at + inward * 0.21f + new Vector3(0, 3.2f + (WallHeight - 4.4f) / 2, 0), facing);
         }
     }
 

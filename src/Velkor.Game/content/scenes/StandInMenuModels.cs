@@ -23,10 +23,10 @@ public static class StandInMenuModels
     {
         [VehicleType.Sport] = new(0.34f, 0.27f, 1.62f, 2.6f, new Vector3(1.88f, 0.48f, 4.3f), 0.22f,
             new Vector3(1.52f, 0.42f, 2.05f), -0.3f, 0.78f, 0.62f, new Vector3(1.74f, 0.05f, 0.36f), new Vector3(0, 0.98f, -1.98f), -8),
-        [VehicleType.SUV] = new(0.42f, 0.32f, 1.7f, 2.75f, new Vector3(1.96f, 0.74f, 4.5f), 0.34f,
-            new Vector3(1.78f, 0.62f, 2.7f), -0.35f, 0.9f, 0.84f, new Vector3(1.6f, 0.06f, 0.34f), new Vector3(0, 1.75f, -1.55f), 6),
-        [VehicleType.Heavy] = new(0.5f, 0.4f, 1.9f, 3.4f, new Vector3(2.24f, 0.9f, 5.5f), 0.42f,
-            new Vector3(2.04f, 0.86f, 1.9f), 1.35f, 0.94f, 0.86f, new Vector3(1.9f, 0.3f, 0.6f), new Vector3(0, 2.32f, 1.05f), 18),
+        [VehicleType.SUV] = new(0.4f, 0.3f, 1.64f, 2.65f, new Vector3(1.9f, 0.68f, 4.3f), 0.32f,
+            new Vector3(1.72f, 0.58f, 2.55f), -0.35f, 0.9f, 0.84f, new Vector3(1.56f, 0.06f, 0.34f), new Vector3(0, 1.62f, -1.48f), 6),
+        [VehicleType.Heavy] = new(0.45f, 0.38f, 1.78f, 2.85f, new Vector3(2.04f, 0.7f, 4.6f), 0.36f,
+            new Vector3(1.9f, 0.66f, 1.6f), 0.95f, 0.94f, 0.86f, new Vector3(1.76f, 0.24f, 0.52f), new Vector3(0, 1.84f, 0.7f), 18),
     };
 
     private static readonly Material Glass = new("Stand-in Glass", new Color(0.05f, 0.07f, 0.1f));

@@ -96,7 +96,7 @@ public sealed class VehiclePreviewPictures : Behaviour
         camera.SkyHorizonColor = backdropBottom;
         camera.TargetTexture = texture;
         var radius = bounds.Extents.Length();
-        var distance = radius / MathF.Tan(camera.FieldOfView * Rotations.Deg2Rad / 2) * 0.62f;
+        var distance = radius / MathF.Tan(camera.FieldOfView * Rotations.Deg2Rad / 2) * 0.52f;
         obj.Transform.Position = bounds.Center + ViewDirection * distance;
         obj.Transform.LookAt(bounds.Center - new Vector3(0, bounds.Extents.Y * 0.12f, 0));
         return camera;
