@@ -57,11 +57,14 @@ internal sealed class Match : IDisposable
         }
     }
 
-    /// <summary>Starts a client under a fresh profile that presses Play and then votes for <paramref name="vote"/> (null: no vote).</summary>
-    public TestClientProcess Join(string profile, string? vote = null)
+    /// <summary>
+    /// Starts a client under a fresh profile that presses Play and then votes for <paramref name="vote"/> (null: no vote);
+    /// <paramref name="extra"/> adds to its scenario.
+    /// </summary>
+    public TestClientProcess Join(string profile, string? vote = null, params string[] extra)
     {
         var data = Directory.CreateDirectory(Path.Combine(_folder.FullName, profile)).FullName;
-        var client = TestClientProcess.Start(Service, profile, data, vote, ClientTimeout);
+        var client = TestClientProcess.Start(Service, profile, data, vote, ClientTimeout, extra);
         _clients.Add(client);
         return client;
     }

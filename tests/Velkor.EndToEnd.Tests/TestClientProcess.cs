@@ -14,7 +14,8 @@ internal sealed class TestClientProcess : IDisposable
     public string Profile { get; }
 
     /// <param name="vote">The mode to vote for, or null for no vote.</param>
-    public static TestClientProcess Start(ServiceProcess service, string profile, string dataFolder, string? vote, TimeSpan timeout)
+    /// <param name="extra">Further options of the scenario (the garage's, for one).</param>
+    public static TestClientProcess Start(ServiceProcess service, string profile, string dataFolder, string? vote, TimeSpan timeout, IReadOnlyList<string>? extra = null)
     {
         List<string> args =
         [
@@ -26,6 +27,7 @@ internal sealed class TestClientProcess : IDisposable
             "--timeout", ((int)Math.Ceiling(timeout.TotalSeconds)).ToString(System.Globalization.CultureInfo.InvariantCulture),
         ];
         args.AddRange(vote is null ? ["--no-vote"] : ["--vote", vote]);
+        args.AddRange(extra ?? []);
         return new TestClientProcess(profile, ChildProcess.StartProgram(profile, BuiltPrograms.TestClient, args));
     }
 
@@ -38,9 +40,12 @@ internal sealed class TestClientProcess : IDisposable
         [.. _process.Output.Where(line => ReceivedMilestone.Parse(line) is null).Select(line => line.Text)];
 
     /// <summary>The first milestone of this kind, past or future; null at the deadline or if the client ended first.</summary>
-    public async Task<ReceivedMilestone?> WaitForAsync(string eventName, TimeSpan timeout)
+    public Task<ReceivedMilestone?> WaitForAsync(string eventName, TimeSpan timeout) => WaitForAsync(m => m.Event == eventName, timeout);
+
+    /// <summary>The first milestone that matches, past or future; null at the deadline or if the client ended first.</summary>
+    public async Task<ReceivedMilestone?> WaitForAsync(Func<Milestone, bool> match, TimeSpan timeout)
     {
-        var line = await _process.WaitForLineAsync(text => ReceivedMilestone.Parse(new OutputLine(text, 0))?.Milestone.Event == eventName, timeout);
+        var line = await _process.WaitForLineAsync(text => ReceivedMilestone.Parse(new OutputLine(text, 0)) is { } received && match(received.Milestone), timeout);
         return line is { } found ? ReceivedMilestone.Parse(found) : null;
     }
 

@@ -8,7 +8,10 @@ public static class ClientOptionsParser
 {
     public const string Usage =
         "usage: Velkor.TestClient --server HOST:PORT [--config-url URL | --http-port N] [--profile NAME] [--data DIR] " +
-        "[--play] [--vote Mayhem|FaceToFace|ColorDash | --no-vote] [--timeout SECONDS] [--linger SECONDS]";
+        "[--play] [--vote Mayhem|FaceToFace|ColorDash | --no-vote] [--credits N] [--buy VEHICLE | --select VEHICLE] [--color INDEX] " +
+        "[--timeout SECONDS] [--linger SECONDS]";
+
+    private const int MaxColorIndex = 63;
 
     private static readonly GameMode[] VotableModes = [GameMode.Mayhem, GameMode.FaceToFace, GameMode.ColorDash];
 
@@ -16,8 +19,8 @@ public static class ClientOptionsParser
     public static ClientOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
         error = null;
-        string? server = null, configUrl = null, profile = null, data = null;
-        int? httpPort = null;
+        string? server = null, configUrl = null, profile = null, data = null, buy = null, select = null;
+        int? httpPort = null, credits = null, color = null;
         bool play = false, noVote = false;
         GameMode? vote = null;
         double timeout = 60, linger = 1;
@@ -33,7 +36,8 @@ public static class ClientOptionsParser
                 case "--no-vote":
                     noVote = true;
                     continue;
-                case "--server" or "--config-url" or "--http-port" or "--profile" or "--data" or "--vote" or "--timeout" or "--linger":
+                case "--server" or "--config-url" or "--http-port" or "--profile" or "--data" or "--vote" or "--timeout" or "--linger"
+                    or "--credits" or "--buy" or "--select" or "--color":
                     break;
                 default:
                     return Fail($"unknown option '{name}'", out error);
@@ -49,6 +53,10 @@ public static class ClientOptionsParser
                 "--data" => value.Length > 0 && Assign(ref data, value),
                 "--vote" => TryVotableMode(value, out var mode) && Assign(ref vote, mode),
                 "--timeout" => TrySeconds(value, out var seconds) && seconds > 0 && Assign(ref timeout, seconds),
+                "--credits" => TryCount(value, CurrencyService.MaxCurrencyBalance, out var amount) && Assign(ref credits, amount),
+                "--buy" => IsVehicleName(value) && Assign(ref buy, value),
+                "--select" => IsVehicleName(value) && Assign(ref select, value),
+                "--color" => TryCount(value, MaxColorIndex, out var index) && Assign(ref color, index),
                 _ => TrySeconds(value, out var seconds) && Assign(ref linger, seconds),
             };
             if (!valid) return Fail($"{name}: '{value}' is not a valid value", out error);
@@ -57,6 +65,8 @@ public static class ClientOptionsParser
         if (server is null) return Fail("--server is required", out error);
         if (noVote && vote is not null) return Fail("--vote and --no-vote exclude each other", out error);
         if (configUrl is not null && httpPort is not null) return Fail("--config-url and --http-port exclude each other", out error);
+        if (buy is not null && select is not null) return Fail("--buy and --select exclude each other", out error);
+        if (color is not null && buy is null && select is null) return Fail("--color needs --buy or --select", out error);
         var host = server[..server.LastIndexOf(':')];
         var address = configUrl ?? (httpPort is { } http ? $"http://{host}:{http}/config" : RemoteConfigSetup.DefaultAddress.ToString());
         if (!Uri.TryCreate(address, UriKind.Absolute, out var configAddress) || configAddress.Scheme is not ("http" or "https"))
@@ -70,6 +80,10 @@ public static class ClientOptionsParser
             DataFolder = data,
             Play = play,
             Vote = vote,
+            Credits = credits,
+            Buy = buy,
+            Select = select,
+            Color = color,
             Timeout = TimeSpan.FromSeconds(timeout),
             Linger = TimeSpan.FromSeconds(linger),
         };
@@ -95,6 +109,11 @@ public static class ClientOptionsParser
 
     private static bool TryPort(string text, out int port) =>
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out port) && port <= 65535;
+
+    private static bool TryCount(string text, int max, out int count) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out count) && count <= max;
+
+    private static bool IsVehicleName(string text) => text.Length is > 0 and <= 64 && !text.Any(char.IsControl);
 
     private static bool TrySeconds(string text, out double seconds) =>
         double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out seconds) && seconds >= 0 && double.IsFinite(seconds);

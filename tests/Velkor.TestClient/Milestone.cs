@@ -18,6 +18,11 @@ public sealed record Milestone(string Event)
     public const string ModeSelected = "mode_selected";
     public const string ArenaLoaded = "arena_loaded";
     public const string PlayReady = "play_ready";
+    public const string Balance = "balance";
+    public const string VehicleBought = "vehicle_bought";
+    public const string VehicleSelected = "vehicle_selected";
+    public const string PlayerVehicle = "player_vehicle";
+    public const string VehicleSpawned = "vehicle_spawned";
     public const string Warning = "warning";
     public const string Error = "error";
     public const string TimedOut = "timeout";
@@ -40,4 +45,17 @@ public sealed record Milestone(string Event)
     public string? Scene { get; init; }
 
     public string? Message { get; init; }
+
+    /// <summary>A vehicle's catalogue name.</summary>
+    public string? Vehicle { get; init; }
+
+    /// <summary>The networked template a vehicle is spawned from.</summary>
+    public string? Template { get; init; }
+
+    /// <summary>A colour index of a vehicle.</summary>
+    public int? Color { get; init; }
+
+    public int? Credits { get; init; }
+
+    public int? Trophies { get; init; }
 }

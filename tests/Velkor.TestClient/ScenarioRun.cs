@@ -23,6 +23,7 @@ public sealed class ScenarioRun(ClientOptions options, MilestoneWriter report)
         using var folder = ProfileFolder.Open(options.DataFolder);
         var paths = new ProfilePaths(options.Profile, folder.Path);
         using var store = new JsonFileKeyValueStore(paths.StoreFile);
+        if (options.Credits is { } credits) store.SetInt(CurrencyService.SaveKey, credits);
         using var host = GameHost.Start(new World(new WallClockTimeSource()), new GameHostOptions
         {
             Store = store,
@@ -33,7 +34,10 @@ public sealed class ScenarioRun(ClientOptions options, MilestoneWriter report)
         var probe = host.World.CreateObject("TestClient");
         var observer = probe.AddComponent<MilestoneObserver>();
         observer.ReportTo(report);
-        probe.AddComponent<ScenarioDriver>().Follow(options, observer, report);
+        probe.AddComponent<VehicleWatcher>().ReportTo(report);
+        var garage = probe.AddComponent<GarageDriver>();
+        garage.Follow(options, report);
+        probe.AddComponent<ScenarioDriver>().Follow(options, observer, report, garage);
         return RunFrames(host, observer);
     }
 

@@ -31,8 +31,8 @@ public sealed class GarageLayout
         world.GetSystem<UISystem>().SetScreenSize(width, height);
         var garage = GarageScene.Build(world, VehicleCatalogue.LoadBuiltIn());
         world.Step(0.02);
-        var home = Rect(world, "GarageButton");
-        var accent = world.FindObject("GarageButton")!.Transform.Find("Accent")!.Owner.GetComponent<RectTransform>()!.ScreenRect;
+        var home = Rect(world, GarageScene.GarageButtonName);
+        var accent = world.FindObject(GarageScene.GarageButtonName)!.Transform.Find("Accent")!.Owner.GetComponent<RectTransform>()!.ScreenRect;
         var homeCar = CarBox(world, garage.Camera);
 
         garage.Menu.ShowVehiclesPage();

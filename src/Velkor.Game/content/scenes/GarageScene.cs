@@ -13,6 +13,14 @@ namespace Velkor;
 /// </summary>
 public static class GarageScene
 {
+    /// <summary>The home page's button that opens the garage list.</summary>
+    public const string GarageButtonName = "GarageButton";
+
+    /// <summary>The showroom's paint buttons.</summary>
+    public const string PreviousColorButtonName = "PreviousColor";
+    public const string NextColorButtonName = "NextColor";
+    public const string RevertColorButtonName = "RevertColor";
+
     /// <summary>What the rest of the main menu builds on.</summary>
     public sealed record Parts(MenuUIManager Menu, VehicleSelector Selector, Canvas HomePage, Camera Camera);
 

@@ -28,7 +28,7 @@ internal static class GarageHomePage
             MainMenuScene.HomeSubtitle, 30, GarageUi.Muted, UIAlignment.Left, wordWrap: false);
 
         var (vehicleName, badge) = BuildVehicleCard(page.Transform);
-        var garage = ContentUi.Rect(page.Transform, "GarageButton", GarageUi.BottomLeft, GarageUi.BottomLeft, new Vector2(64, 64), new Vector2(520, 120));
+        var garage = ContentUi.Rect(page.Transform, GarageScene.GarageButtonName, GarageUi.BottomLeft, GarageUi.BottomLeft, new Vector2(64, 64), new Vector2(520, 120));
         var (garageButton, _) = GarageUi.CaptionButton(garage, GarageCaption, GarageUi.Neutral, Color.White, 54);
         ContentUi.Paint(ContentUi.Rect(garage.Transform, "Accent", GarageUi.Left, GarageUi.Left, Vector2.Zero, new Vector2(12, 120)), GarageUi.Cyan);
 

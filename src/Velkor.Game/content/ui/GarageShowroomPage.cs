@@ -65,11 +65,11 @@ internal static class GarageShowroomPage
 
         var paint = ContentUi.Rect(page.Transform, "Paint", GarageUi.Bottom, GarageUi.Bottom, new Vector2(0, 64), new Vector2(560, 110));
         ContentUi.Paint(paint, GarageUi.Ink);
-        var previous = GarageUi.ChevronButton(ContentUi.Rect(paint.Transform, "PreviousColor", GarageUi.Left, GarageUi.Left, new Vector2(14, 0), new Vector2(84, 84)), pointsLeft: true);
-        var next = GarageUi.ChevronButton(ContentUi.Rect(paint.Transform, "NextColor", GarageUi.Right, GarageUi.Right, new Vector2(-14, 0), new Vector2(84, 84)), pointsLeft: false);
+        var previous = GarageUi.ChevronButton(ContentUi.Rect(paint.Transform, GarageScene.PreviousColorButtonName, GarageUi.Left, GarageUi.Left, new Vector2(14, 0), new Vector2(84, 84)), pointsLeft: true);
+        var next = GarageUi.ChevronButton(ContentUi.Rect(paint.Transform, GarageScene.NextColorButtonName, GarageUi.Right, GarageUi.Right, new Vector2(-14, 0), new Vector2(84, 84)), pointsLeft: false);
         ContentUi.Text(ContentUi.Rect(paint.Transform, "Caption", GarageUi.Centre, GarageUi.Centre, new Vector2(-60, 0), new Vector2(180, 60)),
             "<b>PAINT</b>", 34, Color.White, wordWrap: false);
-        var (revert, _) = GarageUi.CaptionButton(ContentUi.Rect(paint.Transform, "RevertColor", GarageUi.Centre, GarageUi.Centre, new Vector2(90, 0), new Vector2(150, 64)),
+        var (revert, _) = GarageUi.CaptionButton(ContentUi.Rect(paint.Transform, GarageScene.RevertColorButtonName, GarageUi.Centre, GarageUi.Centre, new Vector2(90, 0), new Vector2(150, 64)),
             "RESET", GarageUi.Neutral, GarageUi.Muted, 26);
 
         var select = ContentUi.Rect(page.Transform, "SelectButton", GarageUi.BottomRight, GarageUi.BottomRight, ActionPlace, ActionSize);
