@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using StbImageSharp;
 using Velkor.Desktop.Hosting;
 using Velkor.Desktop.Rendering;
@@ -43,12 +44,12 @@ public class GarageSmokeTests
         AssertShows(home, layout.HomeCar, Sprite, "the Sprite on the home stand");
 
         window.Click(layout.GarageButton.Center);
-        var list = window.ShotWhen("vehicles", image => Near(Pixel(image, layout.AllFilter.Center + new System.Numerics.Vector2(layout.AllFilter.Width * 0.35f, 0)), FilterPressed)
+        var list = window.ShotWhen("vehicles", image => Near(Pixel(image, layout.AllFilter.Center + new Vector2(layout.AllFilter.Width * 0.35f, 0)), FilterPressed)
                                                       && Shows(image, layout.FirstPictureBeforeFilter, Sprite), "the Vehicles page with its pictures");
         AssertNotBlank(list);
 
         window.Click(layout.BFilter.Center);
-        var filtered = window.ShotWhen("vehicles-class-B", image => Near(Pixel(image, layout.BFilter.Center + new System.Numerics.Vector2(layout.BFilter.Width * 0.35f, 0)), FilterPressed),
+        var filtered = window.ShotWhen("vehicles-class-B", image => Near(Pixel(image, layout.BFilter.Center + new Vector2(layout.BFilter.Width * 0.35f, 0)), FilterPressed),
             "the B filter pressed");
         AssertNotBlank(filtered);
         Assert.Equal(2, layout.PicturesAfterFilter.Length);
@@ -56,20 +57,15 @@ public class GarageSmokeTests
         AssertShows(filtered, layout.PicturesAfterFilter[1], Vortex, "the Vortex second after the B filter");
 
         window.Click(layout.FirstCardAfterFilter.Center);
-        var buyFace = new System.Numerics.Vector2(layout.BuyButton.X + 8, layout.BuyButton.Center.Y);
+        var buyFace = new Vector2(layout.BuyButton.X + 8, layout.BuyButton.Center.Y);
         var showroom = window.ShotWhen("showroom", image => Near(Pixel(image, buyFace), Gold) && Shows(image, layout.ShowroomCar, Bulwark), "the Showroom with the Bulwark");
         AssertNotBlank(showroom);
 
         Assert.Equal(DesktopProgram.ExitOk, program.Interrupt(StepTimeout));
     }
 
-    private static (int R, int G, int B) Pixel(ImageResult image, System.Numerics.Vector2 at)
-    {
-        var x = Math.Clamp((int)at.X, 0, image.Width - 1);
-        var y = Math.Clamp((int)at.Y, 0, image.Height - 1);
-        var i = (y * image.Width + x) * 3;
-        return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
-    }
+    private static (int R, int G, int B) Pixel(ImageResult image, Vector2 at) =>
+        image.Pixel(Math.Clamp((int)at.X, 0, image.Width - 1), Math.Clamp((int)at.Y, 0, image.Height - 1));
 
     /// <summary>Close to a UI colour; the slack takes in the tint of a button under the pointer.</summary>
     private static bool Near((int R, int G, int B) pixel, EngineColor color)
@@ -109,7 +105,7 @@ public class GarageSmokeTests
         {
             if (x < 0 || y < 0 || x >= image.Width || y >= image.Height) continue;
             total++;
-            var (r, g, b) = Pixel(image, new System.Numerics.Vector2(x, y));
+            var (r, g, b) = image.Pixel(x, y);
             float max = Math.Max(r, Math.Max(g, b)), min = Math.Min(r, Math.Min(g, b));
             if (max < 60 || (max - min) / max < 0.35f) continue;
             var difference = Math.Abs(Hue(r / 255f, g / 255f, b / 255f) - target);
@@ -144,7 +140,7 @@ public class GarageSmokeTests
             Xdotool.Run("windowmove", "--sync", _window, "0", "0");
         }
 
-        public void Click(System.Numerics.Vector2 at)
+        public void Click(Vector2 at)
         {
             Xdotool.Run("mousemove", "--window", _window, ((int)at.X).ToString(CultureInfo.InvariantCulture), ((int)at.Y).ToString(CultureInfo.InvariantCulture));
             Xdotool.Run("click", "1");
