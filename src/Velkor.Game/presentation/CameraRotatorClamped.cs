@@ -9,8 +9,8 @@ using Velkor.Engine.UI;
 /// Lets the player orbit the menu camera about the stand by dragging the mouse sideways, between
 /// two orbit angles, and puts it back with R. The turn is the drag's pixels times
 /// <see cref="rotationSpeed"/>, whatever the frame rate; a drag that begins on a control does not
-/// turn. The orbit follows the page poses: each pose the menu camera reaches becomes the pose R
-/// returns to, and no drag turns the camera while it glides.
+/// turn, and an R typed into a text field is text. The orbit follows the page poses: each pose the
+/// menu camera reaches becomes the pose R returns to, and no drag turns the camera while it glides.
 /// </summary>
 public sealed class CameraRotatorClamped : Behaviour
 {
@@ -55,11 +55,12 @@ public sealed class CameraRotatorClamped : Behaviour
     {
         if (Camera.Main(World) is not { } camera || cameraManager is { IsGliding: true }) return;
         var input = World.GetSystem<InputSystem>();
-        if (input.WasPressed(MouseButton.Left)) _dragging = !World.GetSystem<UISystem>().IsPointerOverUI;
+        var ui = World.GetSystem<UISystem>();
+        if (input.WasPressed(MouseButton.Left)) _dragging = !ui.IsPointerOverUI;
         if (!input.IsHeld(MouseButton.Left)) _dragging = false;
         var drag = _dragging ? input.MouseDelta.X : 0f;
         if (MathF.Abs(drag) > float.Epsilon) Turn(camera.Transform, drag * rotationSpeed);
-        if (input.WasPressed(Key.R))
+        if (input.WasPressed(Key.R) && ui.FocusedInput is null)
         {
             camera.Transform.SetPositionAndRotation(_initPos, _initRot);
             CurrentAngle = OrbitAngleOf(_initRot);

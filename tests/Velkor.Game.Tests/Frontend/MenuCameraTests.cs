@@ -190,7 +190,7 @@ public sealed class MenuCameraTests
     }
 
     [Fact]
-    public void The_orbit_follows_the_page_poses_and_R_returns_to_the_current_one()
+    public void The_orbit_follows_the_page_poses_and_R_returns_to_the_current_one_unless_typed_as_text()
     {
         using var rig = new Rig();
         rig.Drag(-100);
@@ -204,6 +204,15 @@ public sealed class MenuCameraTests
         rig.Input.SetKey(Key.R, false);
         AssertPose(MenuCameraManager.ShowroomPosition, MenuCameraManager.ShowroomRotation, rig.View);
         Assert.Equal(-208.49f, rig.Rotator.CurrentAngle, 2);
+
+        rig.Drag(-50);
+        var field = ContentUi.Rect(ContentUi.ScreenCanvas(rig.Garage.World, "Form", 0).Transform, "Name", Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(10)).Owner.AddComponent<TextInput>();
+        field.ActivateInputField();
+        rig.Input.SetKey(Key.R, true);
+        rig.Garage.Step();
+        rig.Input.SetKey(Key.R, false);
+        Assert.Equal(-223.49f, rig.Rotator.CurrentAngle, 2);
+        field.DeactivateInputField();
 
         rig.Manager.TransitionTo(MenuLocation.HomePage, 0.6f);
         rig.Drag(-100, frames: 4);
