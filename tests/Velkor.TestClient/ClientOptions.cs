@@ -20,6 +20,21 @@ public sealed record ClientOptions
     /// <summary>The mode to vote for once the vote page opens; null casts no vote.</summary>
     public GameMode? Vote { get; init; }
 
+    /// <summary>Credits the profile holds when the game starts; null leaves the profile's own.</summary>
+    public int? Credits { get; init; }
+
+    /// <summary>The vehicle to buy in the garage, which then becomes the selection; null buys nothing.</summary>
+    public string? Buy { get; init; }
+
+    /// <summary>The owned vehicle to select in the garage; null keeps the stored selection.</summary>
+    public string? Select { get; init; }
+
+    /// <summary>The colour index to paint the bought or selected vehicle in; null keeps its stored or default colour.</summary>
+    public int? Color { get; init; }
+
+    /// <summary>Whether the scenario visits the garage before it presses Play.</summary>
+    public bool VisitsGarage => Buy is not null || Select is not null;
+
     /// <summary>How long the client may take to reach an arena.</summary>
     public TimeSpan Timeout { get; init; } = TimeSpan.FromSeconds(60);
 

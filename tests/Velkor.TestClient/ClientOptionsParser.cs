@@ -9,22 +9,25 @@ public static class ClientOptionsParser
     public const string Usage =
         "usage: Velkor.TestClient --server HOST:PORT [--config-url URL | --http-port N] [--profile NAME] [--data DIR] " +
         "[--play] [--vote Mayhem|FaceToFace|ColorDash | --no-vote] [--timeout SECONDS] [--stay SECONDS] " +
-        "[--vehicle NAME [--color INDEX]] [--dump-vehicles-every SECONDS] [--autopilot point:X,Z|nearest]";
+        "[--credits N] [--vehicle NAME | --buy NAME | --select NAME] [--color INDEX] " +
+        "[--dump-vehicles-every SECONDS] [--autopilot point:X,Z|nearest]";
+
+    private const int MaxColorIndex = 63;
 
     private static readonly GameMode[] VotableModes = [GameMode.Mayhem, GameMode.FaceToFace, GameMode.ColorDash];
 
     private static readonly string[] ValuedOptions =
     [
         "--server", "--config-url", "--http-port", "--profile", "--data", "--vote", "--timeout", "--stay",
-        "--vehicle", "--color", "--dump-vehicles-every", "--autopilot",
+        "--vehicle", "--color", "--dump-vehicles-every", "--autopilot", "--credits", "--buy", "--select",
     ];
 
     /// <summary>The options, or null with the reason in <paramref name="error"/>.</summary>
     public static ClientOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
         error = null;
-        string? server = null, configUrl = null, profile = null, data = null, vehicle = null;
-        int? httpPort = null, color = null;
+        string? server = null, configUrl = null, profile = null, data = null, vehicle = null, buy = null, select = null;
+        int? httpPort = null, credits = null, color = null;
         bool play = false, noVote = false;
         GameMode? vote = null;
         double timeout = 60, stay = 1;
@@ -58,9 +61,12 @@ public static class ClientOptionsParser
                 "--vote" => TryVotableMode(value, out var mode) && Assign(ref vote, mode),
                 "--timeout" => TrySeconds(value, out var seconds) && seconds > 0 && Assign(ref timeout, seconds),
                 "--stay" => TrySeconds(value, out var seconds) && Assign(ref stay, seconds),
-                "--vehicle" => value.Length > 0 && Assign(ref vehicle, value),
-                "--color" => int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var index) && Assign(ref color, index),
+                "--vehicle" => IsVehicleName(value) && Assign(ref vehicle, value),
+                "--color" => TryCount(value, MaxColorIndex, out var index) && Assign(ref color, index),
                 "--dump-vehicles-every" => TrySeconds(value, out var seconds) && seconds > 0 && Assign(ref dumpEvery, seconds),
+                "--credits" => TryCount(value, CurrencyService.MaxCurrencyBalance, out var amount) && Assign(ref credits, amount),
+                "--buy" => IsVehicleName(value) && Assign(ref buy, value),
+                "--select" => IsVehicleName(value) && Assign(ref select, value),
                 _ => AutopilotGoal.TryParse(value, out var goal) && Assign(ref autopilot, goal),
             };
             if (!valid) return Fail($"{name}: '{value}' is not a valid value", out error);
@@ -69,7 +75,9 @@ public static class ClientOptionsParser
         if (server is null) return Fail("--server is required", out error);
         if (noVote && vote is not null) return Fail("--vote and --no-vote exclude each other", out error);
         if (configUrl is not null && httpPort is not null) return Fail("--config-url and --http-port exclude each other", out error);
-        if (color is not null && vehicle is null) return Fail("--color needs --vehicle: colours are stored per vehicle", out error);
+        if (new[] { vehicle, buy, select }.Count(v => v is not null) > 1) return Fail("--vehicle, --buy and --select exclude each other", out error);
+        if (color is not null && vehicle is null && buy is null && select is null)
+            return Fail("--color needs --vehicle, --buy or --select: colours are stored per vehicle", out error);
         var host = server[..server.LastIndexOf(':')];
         var address = configUrl ?? (httpPort is { } http ? $"http://{host}:{http}/config" : RemoteConfigSetup.DefaultAddress.ToString());
         if (!Uri.TryCreate(address, UriKind.Absolute, out var configAddress) || configAddress.Scheme is not ("http" or "https"))
@@ -86,6 +94,10 @@ public static class ClientOptionsParser
             DataFolder = data,
             Play = play,
             Vote = vote,
+            Credits = credits,
+            Buy = buy,
+            Select = select,
+            Color = vehicle is null ? color : null,
             Timeout = TimeSpan.FromSeconds(timeout),
             Stay = TimeSpan.FromSeconds(stay),
             Vehicle = choice,
@@ -114,6 +126,11 @@ public static class ClientOptionsParser
 
     private static bool TryPort(string text, out int port) =>
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out port) && port <= 65535;
+
+    private static bool TryCount(string text, int max, out int count) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out count) && count <= max;
+
+    private static bool IsVehicleName(string text) => text.Length is > 0 and <= 64 && !text.Any(char.IsControl);
 
     private static bool TrySeconds(string text, out double seconds) =>
         double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out seconds) && seconds >= 0 && double.IsFinite(seconds);

@@ -23,6 +23,10 @@ public sealed record Milestone(string Event)
     public const string VehicleDump = "vehicles";
     public const string PlayerEliminated = "player_eliminated";
     public const string RoundStarted = "round_started";
+    public const string Balance = "balance";
+    public const string VehicleBought = "vehicle_bought";
+    public const string VehicleSelected = "vehicle_selected";
+    public const string PlayerVehicle = "player_vehicle";
     public const string Warning = "warning";
     public const string Error = "error";
     public const string TimedOut = "timeout";
@@ -46,10 +50,13 @@ public sealed record Milestone(string Event)
 
     public string? Message { get; init; }
 
+    /// <summary>A vehicle's catalogue name.</summary>
+    public string? Vehicle { get; init; }
+
     /// <summary>The template a vehicle was made from.</summary>
     public string? Template { get; init; }
 
-    /// <summary>A vehicle's colour index, as its instantiation data carries it.</summary>
+    /// <summary>A vehicle's colour index, as its instantiation data or the garage carries it.</summary>
     public int? Color { get; init; }
 
     /// <summary>A vehicle's network view id.</summary>
@@ -60,4 +67,8 @@ public sealed record Milestone(string Event)
 
     /// <summary>Every registered vehicle at <see cref="Time"/>.</summary>
     public IReadOnlyList<VehicleSample>? Vehicles { get; init; }
+
+    public int? Credits { get; init; }
+
+    public int? Trophies { get; init; }
 }

@@ -7,7 +7,7 @@ namespace Velkor.TestClient;
 
 /// <summary>
 /// Plays the scenario the way a player would: it presses the menu's Play button once the client
-/// is in the lobby with the matchmaking limits loaded, and the chosen mode's vote button once
+/// is in the lobby with the matchmaking limits loaded (and back from the garage, if it visits it), and the chosen mode's vote button once
 /// the vote page is up. Buttons are pressed through <see cref="Button.Press"/>, so only what the
 /// game bound to them runs, and only while the game lets them be pressed.
 /// </summary>
@@ -15,6 +15,7 @@ public sealed class ScenarioDriver : Behaviour
 {
     private MilestoneWriter? _report;
     private MilestoneObserver? _observer;
+    private GarageDriver? _garage;
     private bool _play;
     private GameMode? _vote;
     private RCService? _limits;
@@ -25,8 +26,9 @@ public sealed class ScenarioDriver : Behaviour
     private bool _playReadyReported;
 
     /// <summary>Sets the scenario; called once, right after the component is added.</summary>
-    public void Follow(ClientOptions options, MilestoneObserver observer, MilestoneWriter report)
+    public void Follow(ClientOptions options, MilestoneObserver observer, MilestoneWriter report, GarageDriver? garage = null)
     {
+        _garage = garage;
         _play = options.Play;
         _vote = options.Vote;
         _observer = observer;
@@ -54,7 +56,8 @@ public sealed class ScenarioDriver : Behaviour
 
     protected override void OnFrame()
     {
-        if (_play && !_playPressed && _limitsLoaded && NetworkSession.Of(World).Client is { State: ClientState.JoinedLobby })
+        if (_play && !_playPressed && _limitsLoaded && _garage is null or { IsDone: true }
+            && NetworkSession.Of(World).Client is { State: ClientState.JoinedLobby })
             TryPressPlay();
         if (_vote is { } mode && !_voteCast && _observer is { VoteStarted: true })
             TryVote(mode);

@@ -25,6 +25,7 @@ public sealed class ScenarioRun(ClientOptions options, MilestoneWriter report)
         var paths = new ProfilePaths(options.Profile, folder.Path);
         using var store = new JsonFileKeyValueStore(paths.StoreFile);
         options.Vehicle?.StoreIn(store);
+        if (options.Credits is { } credits) store.SetInt(CurrencyService.SaveKey, credits);
         using var host = GameHost.Start(new World(new WallClockTimeSource()), new GameHostOptions
         {
             Store = store,
@@ -35,7 +36,10 @@ public sealed class ScenarioRun(ClientOptions options, MilestoneWriter report)
         var probe = host.World.CreateObject("TestClient");
         var observer = probe.AddComponent<MilestoneObserver>();
         observer.ReportTo(report);
-        probe.AddComponent<ScenarioDriver>().Follow(options, observer, report);
+        var garage = probe.AddComponent<GarageDriver>();
+        garage.Follow(options, report);
+        probe.AddComponent<ScenarioDriver>().Follow(options, observer, report, garage);
+        probe.AddComponent<VehicleWatcher>().ReportTo(report);
         probe.AddComponent<VehicleObserver>().ReportTo(report);
         if (options.DumpVehiclesEvery is { } period) probe.AddComponent<VehicleDump>().ReportTo(report, period);
         if (options.Autopilot is { } goal) probe.AddComponent<Autopilot>().Goal = goal;

@@ -21,6 +21,9 @@ public sealed record DesktopOptions
     /// <summary>A PNG file written from the window after the last frame.</summary>
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>Where F12 saves screenshots; null saves none.</summary>
+    public string? ScreenshotFolder { get; init; }
+
     /// <summary>A development scene to open instead of the game.</summary>
     public string? Scene { get; init; }
 

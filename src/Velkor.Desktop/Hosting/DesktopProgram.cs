@@ -1,3 +1,4 @@
+using Velkor.Desktop.Rendering;
 using Velkor.Desktop.Scenes;
 using Velkor.Engine;
 using Velkor.Engine.Logging;
@@ -45,6 +46,7 @@ public static class DesktopProgram
             using var profile = ProfileSession.Open(options.Profile);
             var what = options.Scene is null ? "the game" : $"scene '{options.Scene}'";
             Log.Info($"Velkor starting: profile '{options.Profile}', {what}{(options.Headless ? ", headless" : "")}.");
+            options = options with { ScreenshotFolder = Path.Combine(profile.Paths.Folder, Screenshot.FolderName) };
             var ports = ServicePorts.FromEnvironment(Environment.GetEnvironmentVariable);
             var servers = options.Scene is null ? ServerChoice.Resolve(options, profile.Paths.Folder, ports) : null;
             // Declared first, so the service stops only after the game has left it.

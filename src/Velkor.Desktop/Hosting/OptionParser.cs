@@ -30,6 +30,8 @@ public static class OptionParser
           --config-url URL    fetch the remote configuration from this http or https address
                               (default http://HOST:27016/config, HOST being the server's)
           --help              show this text
+        Keys:
+          F12                 save a PNG of the window in the profile's screenshots folder
         Environment:
           VELKOR_SERVICE_PORT the local service's UDP port instead of 27015; its configuration
                               is served over HTTP on the next port

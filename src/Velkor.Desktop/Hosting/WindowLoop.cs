@@ -15,8 +15,8 @@ namespace Velkor.Desktop.Hosting;
 
 /// <summary>
 /// The windowed frame loop: each frame reports the window size, runs the world's frame (which
-/// samples the window's input), draws the result, saves the screenshot on the last frame when
-/// asked, presents, and hands the voices to the audio device.
+/// samples the window's input), draws the result, saves a screenshot on the last frame when
+/// asked and whenever F12 is pressed, presents, and hands the voices to the audio device.
 /// </summary>
 public static class WindowLoop
 {
@@ -67,6 +67,7 @@ public static class WindowLoop
             var requests = settings.TakeRenderRequests();
             Raylib.BeginDrawing();
             if (width > 0 && height > 0) renderer.Draw(world, requests, width, height);
+            if (options.ScreenshotFolder is { } folder && world.GetSystem<InputSystem>().WasPressed(Key.F12)) Screenshot.Save(Screenshot.NextPath(folder));
             var last = frame == options.Frames;
             var saved = !last || options.ScreenshotPath is not { } path || Screenshot.Save(path);
             Raylib.EndDrawing();

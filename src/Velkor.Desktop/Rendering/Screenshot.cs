@@ -9,6 +9,19 @@ namespace Velkor.Desktop.Rendering;
 /// </summary>
 public static class Screenshot
 {
+    /// <summary>The profile's folder for the screenshots taken with F12.</summary>
+    public const string FolderName = "screenshots";
+
+    /// <summary>The next free name in <paramref name="folder"/>: velkor-0001.png, velkor-0002.png, and so on.</summary>
+    public static string NextPath(string folder)
+    {
+        for (var n = 1; ; n++)
+        {
+            var path = Path.Combine(folder, $"velkor-{n:D4}.png");
+            if (!File.Exists(path)) return path;
+        }
+    }
+
     /// <summary>Call before the frame is presented, after everything is drawn.</summary>
     public static bool Save(string path)
     {
@@ -19,7 +32,11 @@ public static class Screenshot
         var image = Raylib.LoadImageFromScreen();
         try
         {
-            if (Raylib.ExportImage(image, fullPath)) return true;
+            if (Raylib.ExportImage(image, fullPath))
+            {
+                Log.Info($"Saved a screenshot to '{fullPath}'.");
+                return true;
+            }
             Log.Error($"Could not write the screenshot to '{fullPath}'.");
             return false;
         }

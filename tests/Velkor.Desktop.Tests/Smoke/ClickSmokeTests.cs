@@ -9,7 +9,7 @@ namespace Velkor.Desktop.Tests.Smoke;
 /// back, so both land between two frames: the click must still reach the button.
 /// Needs a display and xdotool; CI runs the suite under xvfb-run with xdotool installed.
 /// </summary>
-[Collection(ScreenToItself.Name)]
+[Collection(RealWindowCollection.Name)]
 public class ClickSmokeTests
 {
     private static readonly TimeSpan StepTimeout = TimeSpan.FromSeconds(60);

@@ -7,6 +7,7 @@ namespace Velkor.Desktop.Tests.Smoke;
 /// A window on a machine without a sound card: the program says so in one line of its own, and
 /// the sound libraries' probing stays out of the output. Needs a display; CI runs under xvfb-run.
 /// </summary>
+[Collection(RealWindowCollection.Name)]
 public class NoAudioDeviceTests
 {
     private const string Warning = "[Warning] No audio device could be opened; the game runs silent.";

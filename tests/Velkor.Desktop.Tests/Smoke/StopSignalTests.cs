@@ -13,11 +13,12 @@ public class StopSignalTests
 {
     private static readonly TimeSpan StepTimeout = TimeSpan.FromSeconds(60);
 
+    // A profile that has been to the garage: the menu has nothing of its own to add.
     private const string StoredPrefs = """
         {
           "ints": { "Credits": 1250, "Trophies": 7 },
           "floats": { "SFX_Slider": 0.5 },
-          "strings": { "SelectedRegion": "us", "SelectedVehiclePrefab": "Cobra" }
+          "strings": { "SelectedRegion": "us", "SelectedVehicleName": "Sprite", "SelectedVehiclePrefab": "Cobra" }
         }
         """;
 

@@ -16,6 +16,7 @@ namespace Velkor.Desktop.Tests.Smoke;
 /// the car lineup each where the camera puts it, in its paint.
 /// Needs a display; CI runs the suite under xvfb-run.
 /// </summary>
+[Collection(RealWindowCollection.Name)]
 public class WindowSmokeTests
 {
     private const int Width = 640;
@@ -44,18 +45,18 @@ public class WindowSmokeTests
         var (centre, leftEdge) = PostCheckPlaces();
 
         // The gain halves red in the middle of the white box, where neither blur nor vignette reach.
-        var (r, g, b) = Pixel(image, (int)centre.X, (int)centre.Y);
+        var (r, g, b) = image.Pixel((int)centre.X, (int)centre.Y);
         Assert.True(Math.Abs(r - 128) <= 8 && g >= 245 && b >= 245, $"box centre is ({r},{g},{b}), expected about (128,255,255)");
 
         // The blur turns the box's left edge into a ramp several pixels wide; enlarging the small picture alone gives two.
         var y = (int)centre.Y;
-        var ramp = Enumerable.Range((int)leftEdge - 6, 13).Select(x => Pixel(image, x, y).G).ToList();
+        var ramp = Enumerable.Range((int)leftEdge - 6, 13).Select(x => image.Pixel(x, y).G).ToList();
         var between = ramp.Count(v => v is > 140 and < 235);
         Assert.True(between >= 5, $"expected a soft edge around x={leftEdge:F1}, green along the row: {string.Join(",", ramp)}");
 
         // The vignette darkens the grey background in a corner and leaves it as it is just above the box.
-        var corner = Pixel(image, 3, 3).G;
-        var nearMiddle = Pixel(image, Width / 2, (int)(Height * 0.3f)).G;
+        var corner = image.Pixel(3, 3).G;
+        var nearMiddle = image.Pixel(Width / 2, (int)(Height * 0.3f)).G;
         Assert.True(nearMiddle - corner >= 30, $"expected a darker corner: near the middle {nearMiddle}, corner {corner}");
     }
 
@@ -175,7 +176,7 @@ public class WindowSmokeTests
         for (var y = y0; y <= y1; y++)
         for (var x = x0; x <= x1; x++)
         {
-            var (r, g, b) = Pixel(image, x, y);
+            var (r, g, b) = image.Pixel(x, y);
             var near = Math.Abs(r - expected.R) <= Tolerance && Math.Abs(g - expected.G) <= Tolerance && Math.Abs(b - expected.B) <= Tolerance;
             Assert.True(near, $"{what}: pixel ({x},{y}) is ({r},{g},{b}), expected ({expected.R},{expected.G},{expected.B}) over {area}");
         }
@@ -188,7 +189,7 @@ public class WindowSmokeTests
         for (var y = (int)area.Y; y < (int)area.YMax; y++)
         for (var x = (int)area.X; x < (int)area.XMax; x++)
         {
-            var (r, g, b) = Pixel(image, x, y);
+            var (r, g, b) = image.Pixel(x, y);
             if (r + g + b < 150) dark++;
         }
         Assert.True(dark > 20, $"expected the label's dark glyphs in {area}, found {dark} dark pixels");

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Velkor.Engine;
 using Velkor.Engine.Storage;
 using Velkor.Engine.Time;
+using Velkor.Game.Tests.Core;
 using Velkor.Net;
 using Velkor.Networking;
 
@@ -9,25 +10,6 @@ namespace Velkor.Game.Tests.Content;
 
 public sealed class GameHostTests
 {
-    /// <summary>A store that remembers how often it was saved.</summary>
-    private sealed class CountingStore : IKeyValueStore
-    {
-        private readonly MemoryKeyValueStore _inner = new();
-
-        public int Saves { get; private set; }
-
-        public int GetInt(string key, int defaultValue = 0) => _inner.GetInt(key, defaultValue);
-        public void SetInt(string key, int value) => _inner.SetInt(key, value);
-        public float GetFloat(string key, float defaultValue = 0) => _inner.GetFloat(key, defaultValue);
-        public void SetFloat(string key, float value) => _inner.SetFloat(key, value);
-        public string GetString(string key, string defaultValue = "") => _inner.GetString(key, defaultValue);
-        public void SetString(string key, string value) => _inner.SetString(key, value);
-        public bool HasKey(string key) => _inner.HasKey(key);
-        public void DeleteKey(string key) => _inner.DeleteKey(key);
-        public void DeleteAll() => _inner.DeleteAll();
-        public void Save() => Saves++;
-    }
-
     [Fact]
     public void The_real_main_menu_reaches_the_lobby_of_the_stored_region_over_udp_and_uncovers_the_menu()
     {
@@ -40,6 +22,7 @@ public sealed class GameHostTests
         Action onComplete = () => completed++;
         SceneController.SceneLoadComplete += onComplete;
         var world = new World(new ManualTimeSource());
+        var savesBeforeShutdown = 0;
         var host = GameHost.Start(world, new GameHostOptions
         {
             Store = store,
@@ -67,6 +50,7 @@ public sealed class GameHostTests
         finally
         {
             SceneController.SceneLoadComplete -= onComplete;
+            savesBeforeShutdown = store.Saves;
             host.Shutdown();
             LocalStore.Current = previousStore;
         }
@@ -76,7 +60,8 @@ public sealed class GameHostTests
         Assert.False(Network.IsInstalled);
         Assert.Null(SceneController.Instance);
         Assert.Null(GameModeManager.CurrentSceneMode);
-        Assert.Equal(1, store.Saves);
+        // The menu saves its first-run choices as it goes; shutting down saves once more.
+        Assert.Equal(savesBeforeShutdown + 1, store.Saves);
     }
 
     [Fact]

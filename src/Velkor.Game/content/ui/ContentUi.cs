@@ -54,6 +54,15 @@ internal static class ContentUi
         return image;
     }
 
+    /// <summary>Makes <paramref name="rect"/> a button whose face, in <paramref name="face"/>, is tinted by its state.</summary>
+    public static Button Button(RectTransform rect, Color face)
+    {
+        var button = rect.Owner.AddComponent<Button>();
+        button.TargetGraphic = Paint(rect, face, catchesPointer: true);
+        button.ColorTint = true;
+        return button;
+    }
+
     /// <summary>An image filling its parent.</summary>
     public static Image Panel(Transform parent, string name, Color color) => Paint(Fill(parent, name), color);
 

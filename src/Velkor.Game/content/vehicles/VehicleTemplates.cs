@@ -14,7 +14,6 @@ namespace Velkor;
 /// </summary>
 public static class VehicleTemplates
 {
-    public const string ModelName = "Model";
     public const string ShadowName = "Shadow";
 
     /// <summary>How much bigger than the body the ignore collider is.</summary>
@@ -95,19 +94,24 @@ public static class VehicleTemplates
         ArgumentNullException.ThrowIfNull(entry);
         var model = CarModel.For(entry.Type, entry.Set.vehicleClass);
         var settings = model.Settings;
-        var frame = root.CreateChild(ModelName);
-        frame.Transform.LocalPosition = new Vector3(0, -model.Ground, 0);
-        var body = frame.CreateChild(VehicleParts.Body);
+        // The parts sit lowered by the ground height, so the model stands on its root; the body
+        // is a direct child, as on the networked vehicle, for whatever moves it (the stand's bounce).
+        var lowered = new Vector3(0, -model.Ground, 0);
+        var body = root.CreateChild(VehicleParts.Body);
+        body.Transform.LocalPosition = lowered;
         var visuals = new List<SceneObject>();
         foreach (var (name, x, z) in WheelPlaces(settings))
         {
-            var mount = frame.CreateChild(name);
+            var mount = root.CreateChild(name);
+            mount.Transform.LocalPosition = lowered;
             var visual = mount.CreateChild(VehicleFactory.VisualObjectName);
             visual.Transform.LocalPosition = new Vector3(x, model.Ground + settings.WheelRadius, z);
             visuals.Add(visual);
         }
         var variant = DefaultVariant(entry);
-        return Dress(root, body, visuals, frame, model, variant.menuColor, variant.wheelsColor ?? variant.menuColor);
+        var renderers = Dress(root, body, visuals, root, model, variant.menuColor, variant.wheelsColor ?? variant.menuColor);
+        renderers.shadowRenderer!.Transform.LocalPosition = lowered;
+        return renderers;
     }
 
     /// <summary>How high above a floor an entry's networked vehicle stands at rest on its wheels.</summary>

@@ -1,0 +1,113 @@
+using Velkor.Engine;
+using Velkor.Engine.Logging;
+using Velkor.Engine.Storage;
+using Velkor.Engine.UI;
+
+namespace Velkor.TestClient;
+
+/// <summary>
+/// Visits the garage as a player would, one button a frame: Home's garage button, the vehicle's
+/// card, the paint buttons until the wanted colour is on show, then Buy and Confirm (which also
+/// selects) or Select. It reports the balances when the menu is up, the purchase and the stored
+/// selection, and is done when the selection is stored.
+/// </summary>
+public sealed class GarageDriver : Behaviour
+{
+    private const int MaxPaintPresses = 64;
+
+    private MilestoneWriter? _report;
+    private ClientOptions? _options;
+    private IEnumerator<bool>? _steps;
+
+    /// <summary>True once the garage visit is over (or there is none to make).</summary>
+    public bool IsDone { get; private set; }
+
+    /// <summary>Sets the visit; called once, right after the component is added.</summary>
+    public void Follow(ClientOptions options, MilestoneWriter report)
+    {
+        _options = options;
+        _report = report;
+        IsDone = !options.VisitsGarage;
+    }
+
+    protected override void OnCreate() => World.KeepAcrossLoads(Owner);
+
+    protected override void OnFrame()
+    {
+        if (IsDone || _options is null) return;
+        _steps ??= Visit(_options).GetEnumerator();
+        // Each step says whether it acted; a step waits by yielding false.
+        if (!_steps.MoveNext()) IsDone = true;
+    }
+
+    private IEnumerable<bool> Visit(ClientOptions options)
+    {
+        MenuUIManager? menu;
+        while ((menu = World.FindFirst<MenuUIManager>()) is not { CurrentPage: MenuUIManager.Page.Home }) yield return false;
+        Report(new Milestone(Milestone.Balance) { Credits = CurrencyService.Instance.Balance, Trophies = CurrencyService.TrophyService.Instance.Balance });
+
+        var vehicle = options.Buy ?? options.Select!;
+        foreach (var acted in Press(() => World.FindObject(GarageScene.GarageButtonName)?.GetComponent<Button>())) yield return acted;
+        var entry = menu.previews.Find(p => p.prefabSet?.vehicleName == vehicle);
+        if (entry.previewButton is not { } card)
+        {
+            Log.Error($"[TestClient] The garage has no vehicle '{vehicle}'.");
+            yield break;
+        }
+        foreach (var acted in Press(() => card)) yield return acted;
+
+        if (options.Color is { } color)
+        {
+            var selector = World.FindFirst<VehicleSelector>()!;
+            for (var presses = 0; selector.CurrentColorIndex != color; presses++)
+            {
+                if (presses == MaxPaintPresses)
+                {
+                    Log.Error($"[TestClient] '{vehicle}' has no colour {color}.");
+                    yield break;
+                }
+                foreach (var acted in Press(() => World.FindObject(GarageScene.NextColorButtonName)?.GetComponent<Button>())) yield return acted;
+            }
+        }
+
+        if (options.Buy is not null)
+        {
+            foreach (var acted in Press(() => menu.vehicleTryPurchaseButton)) yield return acted;
+            if (menu.confirmPurchaseWindow is not { ActiveSelf: true })
+            {
+                Log.Error($"[TestClient] Buying '{vehicle}' was refused: {menu.notEnoughAlert?.Text}");
+                yield break;
+            }
+            foreach (var acted in Press(() => menu.vehicleConfirmPurchaseButton)) yield return acted;
+            if (menu.vehicleFleetManager?.Owns(entry.prefabSet) != true)
+            {
+                Log.Error($"[TestClient] Buying '{vehicle}' failed: {menu.notEnoughAlert?.Text}");
+                yield break;
+            }
+            Report(new Milestone(Milestone.VehicleBought) { Vehicle = vehicle, Credits = CurrencyService.Instance.Balance });
+        }
+        else
+        {
+            foreach (var acted in Press(() => menu.vehicleSelectButton)) yield return acted;
+        }
+
+        var store = LocalStore.Current;
+        var selected = store.GetString(VehicleSelector.PrefKeyName);
+        Report(new Milestone(Milestone.VehicleSelected)
+        {
+            Vehicle = selected,
+            Template = LocalPlayerPrefs.LoadMultiplayerPrefabName(),
+            Color = store.GetInt(VehicleSelector.PrefKeyColorIndexPrefix + selected),
+        });
+    }
+
+    /// <summary>Presses a button once it can be pressed, waiting a frame before and after.</summary>
+    private static IEnumerable<bool> Press(Func<Button?> find)
+    {
+        yield return false;
+        while (find() is not { } button || !button.Press()) yield return false;
+        yield return true;
+    }
+
+    private void Report(Milestone milestone) => _report?.Write(milestone);
+}
