@@ -23,8 +23,11 @@ public sealed class NavigationOverlay : Graphic
 
     public NavigationOverlay() => RaycastTarget = false;
 
+    /// <summary>Over the round HUD's cards (so a marker at a corner is never lost under one), under the countdown.</summary>
+    public const int DefaultSortOrder = 20;
+
     /// <summary>A top-level object with a screen-space canvas (1920×1080 reference) and a full-screen overlay on it.</summary>
-    public static NavigationOverlay Create(World world, string name = "NavigationOverlay", int sortOrder = 5)
+    public static NavigationOverlay Create(World world, string name = "NavigationOverlay", int sortOrder = DefaultSortOrder)
     {
         ArgumentNullException.ThrowIfNull(world);
         var root = world.CreateObject(name);
