@@ -109,6 +109,73 @@ public sealed class MapPieceTests : IDisposable
         Assert.Empty(map.Pieces);
     }
 
+    [Fact]
+    public void The_disc_shows_what_lies_within_the_maps_reach_cut_at_the_rim()
+    {
+        var floor = Piece("Floor", MeshShapes.Plane(200, 200), Color.Gray, Vector3.Zero);
+        var far = Piece("Far Crate", MeshShapes.Box(Vector3.One * 2), Color.Red, new Vector3(0, 1, 80));
+        var wall = Piece("Wall", MeshShapes.Box(new Vector3(100, 3, 2)), Color.Red, new Vector3(0, 1.5f, 30));
+        var map = StartedMap();
+        map.ViewRadius = 40;
+        var cutter = new MapCutter();
+        MapPiece Of(MeshRenderer r) => map.Pieces.Single(p => p.Renderer == r);
+
+        var disc = cutter.Cut(Of(floor), map.Projection).ToArray();
+        Assert.Equal(MathF.PI, Area(disc), 1);
+        Assert.True(cutter.Cut(Of(far), map.Projection).IsEmpty);
+        var band = cutter.Cut(Of(wall), map.Projection).ToArray();
+        Assert.All(band, p => Assert.InRange(p.Y, 29 / 40f - 1e-4f, 31 / 40f + 1e-4f));
+        Assert.All(band, p => Assert.True(p.Length() <= 1 + 1e-4f, $"{p} lies beyond the rim"));
+    }
+
+    [Fact]
+    public void Placing_icons_and_markers_and_cutting_the_map_every_frame_makes_no_garbage()
+    {
+        Piece("Floor", MeshShapes.Plane(90, 90, 12, 12), Color.Gray, Vector3.Zero);
+        for (var i = 0; i < 8; i++) Piece("Block", MeshShapes.Box(new Vector3(4, 3, 2)), Color.Red, new Vector3(i * 9 - 36, 1.5f, 20), yaw: i * 20);
+        Piece("Zone", MeshShapes.Cylinder(0.5f, 1, 48), new Color(1, 0, 0, 0.3f), Vector3.Zero).Transform.LocalScale = new Vector3(40);
+        var map = StartedMap();
+        var overlay = NavigationOverlay.Create(_world);
+        var camera = _world.CreateObject("Camera").AddComponent<Camera>();
+        var player = _world.CreateObject("Player").Transform;
+        overlay.Begin(camera, player);
+        map.Follow(player);
+        for (var i = 0; i < 10; i++)
+        {
+            var car = _world.CreateObject($"Car {i}").Transform;
+            car.SetPositionAndRotation(new Vector3(i * 13 - 60, 0, i * 7 - 30), Rotations.Euler(0, i * 36, 0));
+            map.AddIcon(car, IconShape.Arrow, OverlayPalette.Owner(i), i);
+            overlay.AddMarker(car, OverlayPalette.Owner(i), label: car.Owner.Name);
+        }
+        var cutter = new MapCutter();
+
+        // Indexed, as the desktop program walks them: a foreach over the read-only lists would box its enumerator.
+        void Frames()
+        {
+            for (var frame = 0; frame < 100; frame++)
+            {
+                player.Position = new Vector3(frame * 0.5f, 0, frame * 0.25f);
+                var projection = map.Projection;
+                for (var i = 0; i < map.Pieces.Count; i++) cutter.Cut(map.Pieces[i], projection);
+                for (var i = 0; i < map.Icons.Count; i++) Minimap.TryPlace(map.Icons[i], projection, out _);
+                for (var i = 0; i < overlay.Markers.Count; i++)
+                    if (overlay.TryPlace(overlay.Markers[i], out var placement)) DistanceText.Of(placement.Distance);
+            }
+        }
+
+        // The first round makes the distance texts once. The runtime itself may allocate now and
+        // then (tiering up hot methods), so the best of a few rounds counts.
+        Frames();
+        var allocated = long.MaxValue;
+        for (var round = 0; round < 5 && allocated > 0; round++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Frames();
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.Equal(0, allocated);
+    }
+
     private static float Area(ReadOnlySpan<Vector2> outline)
     {
         var twice = 0f;

@@ -26,8 +26,8 @@ public sealed class MinimapPainter(FontProvider fonts)
     private static readonly EngineColor NorthDisc = new(0.1f, 0.12f, 0.18f, 0.95f);
     private static readonly EngineColor Cooled = new(0.55f, 0.57f, 0.6f);
 
-    private readonly DiscClipper _clipper = new();
-    private Vector2[] _projected = new Vector2[64];
+    private readonly MapCutter _cutter = new();
+    private Vector2[] _window = new Vector2[64];
 
     public void Draw(Minimap map, Vector2 centre, float radius, float scale, float alpha)
     {
@@ -68,21 +68,16 @@ public sealed class MinimapPainter(FontProvider fonts)
         {
             var piece = pieces[i];
             if (!piece.IsShowing) continue;
-            if (projection.ToMap(piece.Middle).Length() - piece.Reach / projection.Radius > 1) continue;
-            var outline = piece.Outline;
-            if (_projected.Length < outline.Length) _projected = new Vector2[outline.Length * 2];
-            for (var k = 0; k < outline.Length; k++) _projected[k] = projection.ToMap(outline[k]);
-            var cut = _clipper.Clip(_projected.AsSpan(0, outline.Length), 1);
+            var cut = _cutter.Cut(piece, projection);
             if (cut.Length < 3) continue;
-            // Reuse the projected buffer for window points: the clipper's result lives in its own.
-            if (_projected.Length < cut.Length) _projected = new Vector2[cut.Length * 2];
+            if (_window.Length < cut.Length) _window = new Vector2[cut.Length * 2];
             var middle = Vector2.Zero;
             for (var k = 0; k < cut.Length; k++)
             {
-                _projected[k] = ToWindow(centre, inner, cut[k]);
-                middle += _projected[k];
+                _window[k] = ToWindow(centre, inner, cut[k]);
+                middle += _window[k];
             }
-            _brush.Fan(middle / cut.Length, _projected.AsSpan(0, cut.Length), ShapeBrush.Fade(Shaded(piece), alpha), soft: false);
+            _brush.Fan(middle / cut.Length, _window.AsSpan(0, cut.Length), ShapeBrush.Fade(Shaded(piece), alpha), soft: false);
         }
     }
 
