@@ -13,22 +13,17 @@ namespace Velkor.Desktop.UI;
 /// </summary>
 public sealed class ShapeBrush
 {
-    /// <summary>Corners of a full circle; enough to look round at the sizes the HUD uses.</summary>
-    private const int CircleSides = 48;
+    /// <summary>Most corners a circle gets: what the largest frame needs to look round.</summary>
+    private const int MostSides = 96;
+
+    /// <summary>How far (in pixels) a circle's edges may fall inside the true circle.</summary>
+    private const float RoundnessTolerance = 0.25f;
 
     private const float Fringe = 1.2f;
 
     private readonly Vector2[] _glyph = new Vector2[16];
-    private readonly Vector2[] _unitCircle = new Vector2[CircleSides];
-
-    public ShapeBrush()
-    {
-        for (var i = 0; i < CircleSides; i++)
-        {
-            var (sin, cos) = MathF.SinCos(MathF.Tau * i / CircleSides);
-            _unitCircle[i] = new Vector2(cos, sin);
-        }
-    }
+    // Unit circles by corner count, made when first needed.
+    private readonly Vector2[]?[] _circles = new Vector2[MostSides + 1][];
 
     /// <summary>A colour made fainter by a canvas group's alpha, its hue untouched.</summary>
     public static EngineColor Fade(EngineColor color, float alpha) => color.WithAlpha(color.A * alpha);
@@ -40,11 +35,12 @@ public sealed class ShapeBrush
     {
         if (color.A <= 0 || outer <= inner) return;
         var clear = color.WithAlpha(0);
+        var circle = Circle(outer);
         Begin();
-        for (var i = 0; i < CircleSides; i++)
+        for (var i = 0; i < circle.Length; i++)
         {
-            var a = _unitCircle[i];
-            var b = _unitCircle[(i + 1) % CircleSides];
+            var a = circle[i];
+            var b = circle[(i + 1) % circle.Length];
             if (inner <= 0)
             {
                 Triangle(centre, color, centre + a * outer, color, centre + b * outer, color);
@@ -165,6 +161,21 @@ public sealed class ShapeBrush
             corners[i] = centre + new Vector2(p.X * cos - p.Y * sin, p.X * sin + p.Y * cos);
         }
         return count;
+    }
+
+    /// <summary>A unit circle with as few corners as a circle of <paramref name="radius"/> pixels needs to look round.</summary>
+    private Vector2[] Circle(float radius)
+    {
+        var step = MathF.Acos(1 - RoundnessTolerance / MathF.Max(radius, RoundnessTolerance));
+        var sides = Math.Clamp((int)MathF.Ceiling(MathF.PI / step), 12, MostSides);
+        if (_circles[sides] is { } made) return made;
+        var circle = new Vector2[sides];
+        for (var i = 0; i < sides; i++)
+        {
+            var (sin, cos) = MathF.SinCos(MathF.Tau * i / sides);
+            circle[i] = new Vector2(cos, sin);
+        }
+        return _circles[sides] = circle;
     }
 
     private static Vector2 Outward(Vector2 centre, Vector2 point)
