@@ -11,6 +11,9 @@ public static class OverlayPalette
     /// <summary>The followed vehicle's outline and the "you are here" arrow.</summary>
     public static readonly Color Followed = new(1f, 1f, 1f);
 
+    /// <summary>The dark translucent card under the map and behind the markers' labels, as the HUD's cards are.</summary>
+    public static readonly Color Card = new(0.03f, 0.04f, 0.08f, 0.78f);
+
     /// <summary>The dark edge round every glyph, so it reads on any floor.</summary>
     public static readonly Color Outline = new(0.02f, 0.03f, 0.06f, 0.9f);
 

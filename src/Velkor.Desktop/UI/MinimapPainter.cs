@@ -14,18 +14,16 @@ namespace Velkor.Desktop.UI;
 /// </summary>
 public sealed class MinimapPainter(FontProvider fonts)
 {
-    private readonly ShapeBrush _brush = new();
-
     /// <summary>The map's share of the radius; the rest is the frame.</summary>
-    private const float MapShare = 0.93f;
+    public const float MapShare = 0.93f;
 
     private const float NorthFontSize = 20;
 
-    private static readonly EngineColor Card = new(0.03f, 0.04f, 0.08f, 0.78f);
     private static readonly EngineColor Shadow = new(0, 0, 0, 0.28f);
     private static readonly EngineColor NorthDisc = new(0.1f, 0.12f, 0.18f, 0.95f);
     private static readonly EngineColor Cooled = new(0.55f, 0.57f, 0.6f);
 
+    private readonly ShapeBrush _brush = new();
     private readonly MapCutter _cutter = new();
     private Vector2[] _window = new Vector2[64];
 
@@ -36,9 +34,9 @@ public sealed class MinimapPainter(FontProvider fonts)
         var inner = radius * MapShare;
 
         _brush.Disc(centre, radius + 5 * scale, ShapeBrush.Fade(Shadow, alpha));
-        _brush.Disc(centre, radius, ShapeBrush.Fade(Card, alpha));
+        _brush.Disc(centre, radius, ShapeBrush.Fade(OverlayPalette.Card, alpha));
         DrawPieces(map, projection, centre, inner, alpha);
-        _brush.Ring(centre, inner, radius, ShapeBrush.Fade(Card.WithAlpha(0.9f), alpha));
+        _brush.Ring(centre, inner, radius, ShapeBrush.Fade(OverlayPalette.Card.WithAlpha(0.9f), alpha));
         _brush.Ring(centre, inner - 1.5f * scale, inner + 1.5f * scale, ShapeBrush.Fade(map.FrameColor, alpha));
         DrawNorth(projection, centre, (inner + radius) / 2, scale, alpha);
 

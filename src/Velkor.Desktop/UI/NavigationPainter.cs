@@ -14,15 +14,14 @@ namespace Velkor.Desktop.UI;
 /// </summary>
 public sealed class NavigationPainter(FontProvider fonts)
 {
-    private readonly ShapeBrush _brush = new();
-
     private const float HeadRadius = 14;
     private const float PinHeight = 40;
     private const float LabelSize = 24;
     private const float DistanceSize = 21;
 
-    private static readonly EngineColor Pill = new(0.03f, 0.04f, 0.08f, 0.78f);
     private static readonly EngineColor DistanceColor = new(0.8f, 0.84f, 0.9f);
+
+    private readonly ShapeBrush _brush = new();
 
     public void Draw(NavigationOverlay overlay, float scale, float alpha)
     {
@@ -87,7 +86,7 @@ public sealed class NavigationPainter(FontProvider fonts)
         var centre = from + away * (MathF.Abs(away.X) * half.X + MathF.Abs(away.Y) * half.Y);
 
         var box = new Rectangle(centre.X - half.X, centre.Y - half.Y, half.X * 2, half.Y * 2);
-        Raylib.DrawRectangleRounded(box, 1f, 8, ColorConversion.ToRaylib(ShapeBrush.Fade(Pill, alpha)));
+        Raylib.DrawRectangleRounded(box, 1f, 8, ColorConversion.ToRaylib(ShapeBrush.Fade(OverlayPalette.Card, alpha)));
         var x = centre.X - width / 2;
         if (hasLabel)
         {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using StbImageSharp;
 using Velkor.Desktop.Scenes;
+using Velkor.Desktop.UI;
 using Velkor.Engine;
 using Velkor.Engine.Mathematics;
 using Velkor.Engine.UI;
@@ -53,7 +54,7 @@ public class OverlayScreenshotTests
         var scale = map.GetComponentInParent<Canvas>()!.ScaleFactor;
         var centre = rect.Center;
         // The map's disc, inside its frame.
-        var radius = rect.Width / 2 * 0.93f;
+        var radius = rect.Width / 2 * MinimapPainter.MapShare;
         var spots = new List<(string, Vector2, Color, float, float)>();
         foreach (var icon in map.Icons)
         {
@@ -69,8 +70,8 @@ public class OverlayScreenshotTests
             var at = placement.OnScreen ? placement.Point - new Vector2(0, 40 * scale) : placement.Point;
             spots.Add(($"marker {marker.Label}", at, marker.Color, 7, 12));
         }
-        // Down and to the left of the middle, on the frame, where no icon waits.
-        var probe = centre + new Vector2(-1, 1) / MathF.Sqrt(2) * (rect.Width / 2 * 0.965f);
+        // Down and to the left of the middle, on the frame between the map and the rim, where no icon waits.
+        var probe = centre + new Vector2(-1, 1) / MathF.Sqrt(2) * (rect.Width / 2 * (1 + MinimapPainter.MapShare) / 2);
         return new Shot(probe, scale, spots);
     }
 
