@@ -1,4 +1,5 @@
 using System.Collections;
+using Velkor.Engine.Rendering;
 using Velkor.Engine.Routines;
 
 namespace Velkor.Engine.Tests.Core;
@@ -43,6 +44,23 @@ public sealed class SteadyFrameTests
         {
             var before = GC.GetAllocatedBytesForCurrentThread();
             f.World.Step(0.02, 100);
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void Asking_for_a_system_that_is_attached_allocates_nothing()
+    {
+        using var f = new WorldFixture();
+        var settings = f.World.GetSystem<RenderSettings>();
+
+        var allocated = long.MaxValue;
+        for (var run = 0; run < 5 && allocated > 0; run++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 100; i++) Assert.Same(settings, f.World.GetSystem<RenderSettings>());
             allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         }
 
