@@ -186,10 +186,13 @@ public static class ArenaScenes
         arena.SpawnPoints(SpawnLayout.FacingSpread(tilePlaces, new Vector3(0, 0.4f, 0)));
     }
 
-    // The arena's vehicle registry, and the spawner that puts the local player's vehicle at its point.
+    // The arena's vehicle registry, the spawner that puts the local player's vehicle at its
+    // point, and what turns an eliminated player's vehicle into a wreck.
     private static void AddVehicles(World world)
     {
         world.CreateObject(nameof(VehicleEntityManager)).AddComponent<VehicleEntityManager>();
+        world.CreateObject(nameof(VehicleDeathManager)).AddComponent<VehicleDeathManager>()
+            .GetComponent<DeathVFXHandler>()!.deathExplosionVFX = DeathExplosion.TemplateName;
         var spawner = world.CreateObject(nameof(SpawnManager)).AddComponent<SpawnManager>();
         spawner.soloContainer = world.FindObject(SpawnPointsName)!.Transform;
         spawner.defaultVehicle = VehicleCatalogue.DefaultVehicle;
