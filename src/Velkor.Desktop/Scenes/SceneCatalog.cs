@@ -24,6 +24,8 @@ public static class SceneCatalog
         .. HudPreviewScenes.Scenes,
         (CameraRigScenes.IntroName, CameraRigScenes.BuildIntro),
         (CameraRigScenes.ChaseName, CameraRigScenes.BuildChase),
+        (WreckScene.Name, WreckScene.Build),
+        (WreckScene.HoldName, WreckScene.BuildHold),
     ];
 
     public static IEnumerable<string> Names => Builders.Select(b => b.Name);
