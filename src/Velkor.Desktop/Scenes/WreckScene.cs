@@ -29,8 +29,7 @@ public static class WreckScene
     {
         ArenaScenes.BuildMayhemPlace(world);
         ShowcaseSetup.Prepare(world);
-        var manager = world.CreateObject(nameof(VehicleDeathManager));
-        manager.AddComponent<VehicleDeathManager>().GetComponent<DeathVFXHandler>()!.deathExplosionVFX = DeathExplosion.TemplateName;
+        var manager = ArenaScenes.AddWreckManager(world).Owner;
         var camera = world.FindObject("Main Camera")!.Transform;
         camera.Position = CarPlace + new Vector3(-5.5f, 3f, -7.5f);
         camera.LookAt(CarPlace + new Vector3(0, 1.5f, 0));

@@ -9,8 +9,7 @@ public sealed class WreckReportTests
     public void Each_wreck_and_each_explosion_heard_are_reported_once_with_the_players_actor()
     {
         using var rig = new VehicleRig();
-        DeathExplosion.Register(rig.World);
-        rig.Rig.Add<VehicleDeathManager>(nameof(VehicleDeathManager)).GetComponent<DeathVFXHandler>()!.deathExplosionVFX = DeathExplosion.TemplateName;
+        rig.AddWreckManager();
         var lines = new ReportedLines();
         rig.Rig.Add<WreckObserver>("Probe").ReportTo(lines.Writer);
         var others = rig.FillRoom(2);

@@ -18,7 +18,7 @@ public sealed class WreckTests
     public void The_local_players_wreck_goes_frame_by_frame_and_ends_in_spectating_two_seconds_after_the_wheels_fly()
     {
         using var rig = new VehicleRig();
-        AddDeathManager(rig);
+        rig.AddWreckManager();
         rig.FillRoom(1);
         var car = rig.SpawnOwn();
         var timeline = WreckTimeline.Of(car);
@@ -41,7 +41,7 @@ public sealed class WreckTests
     public void Another_players_elimination_wrecks_the_copy_without_a_word_on_the_bus()
     {
         using var rig = new VehicleRig();
-        AddDeathManager(rig);
+        rig.AddWreckManager();
         var other = rig.FillRoom(1)[0];
         var copy = rig.SpawnOf(other);
         var timeline = WreckTimeline.Of(copy);
@@ -57,7 +57,7 @@ public sealed class WreckTests
     public void A_wreck_runs_once_per_actor_however_often_the_elimination_arrives()
     {
         using var rig = new VehicleRig();
-        var manager = AddDeathManager(rig);
+        var manager = rig.AddWreckManager();
         var other = rig.FillRoom(1)[0];
         var own = rig.SpawnOwn();
         var copy = rig.SpawnOf(other);
@@ -85,7 +85,7 @@ public sealed class WreckTests
     public void An_elimination_without_a_vehicle_is_logged_and_nothing_else_happens()
     {
         using var rig = new VehicleRig();
-        AddDeathManager(rig);
+        rig.AddWreckManager();
         rig.FillRoom(1);
         var died = 0;
         Action count = () => died++;
@@ -109,7 +109,7 @@ public sealed class WreckTests
     public void A_vehicle_without_its_burnt_paint_explodes_stops_and_loses_its_tag_but_keeps_its_paint_and_wheels()
     {
         using var rig = new VehicleRig();
-        AddDeathManager(rig);
+        rig.AddWreckManager();
         rig.FillRoom(1);
         var car = rig.SpawnOwn(TestVehicles.CarWithoutVfx);
         var timeline = WreckTimeline.Of(car);
@@ -125,7 +125,7 @@ public sealed class WreckTests
     public void The_dying_players_own_car_has_the_explosion_played_once_on_every_client_through_the_explosion_group()
     {
         using var rig = new VehicleRig();
-        AddDeathManager(rig);
+        rig.AddWreckManager();
         var other = rig.FillRoom(1)[0];
         var own = rig.SpawnOwn();
         rig.SpawnOf(other);
@@ -147,7 +147,7 @@ public sealed class WreckTests
     public void An_explosion_call_from_anyone_but_the_cars_owner_is_refused()
     {
         using var rig = new VehicleRig();
-        AddDeathManager(rig);
+        rig.AddWreckManager();
         var hostile = rig.FillRoom(1)[0];
         var view = rig.SpawnOwn().GetComponent<NetworkView>()!.ViewId;
         using var log = LogCapture.Start();
@@ -214,6 +214,37 @@ public sealed class WreckTests
         Assert.All(renderers.wheelRenderers, w => Assert.Same(TestVehicles.Burnt, w.SharedMaterial));
     }
 
+    /// <summary>
+    /// The game's own cars of each body type: the wreck settles on the floor where it stood, its
+    /// wheels come off, fall to the floor and stay near it, and the explosion is put out under it.
+    /// </summary>
+    [Theory]
+    [InlineData("Phantom")]
+    [InlineData("Ranger")]
+    [InlineData("Titan")]
+    public void A_catalogue_car_settles_in_place_as_a_wreck_and_its_wheels_come_off_onto_the_floor_beside_it(string vehicle)
+    {
+        using var world = new Content.TemplateWorld();
+        var manager = ArenaScenes.AddWreckManager(world.World);
+        var car = world.SpawnAtRest(vehicle);
+        world.Run(1);
+        var stood = car.Transform.Position;
+
+        manager.StartWreck(car, isLocalPlayer: false);
+        world.Run(5);
+
+        var wreck = car.GetComponent<RigidBody>()!;
+        Assert.InRange(Vector2.Distance(new(stood.X, stood.Z), new(car.Transform.Position.X, car.Transform.Position.Z)), 0, 0.1f);
+        Assert.InRange(stood.Y - car.Transform.Position.Y, 0, 0.5f);
+        Assert.InRange(wreck.Velocity.Length() + wreck.AngularVelocity.Length(), 0, 0.02f);
+        foreach (var wheel in car.GetComponent<VehicleRenderers>()!.wheelRenderers)
+        {
+            Assert.InRange(wheel.Transform.Position.Y, 0, 1);
+            Assert.InRange(Vector3.Distance(wheel.Transform.Position, car.Transform.Position), 1, 10);
+        }
+        Assert.False(car.Transform.Find(DeathVFXHandler.ContainerName)!.GetChild(0).Owner.ActiveSelf);
+    }
+
     private const double VehicleRigFrame = Core.LoopbackRig.StepSeconds;
 
     private static void AssertPushed(Vector3 velocity, Vector3 away, float mass)
@@ -228,15 +259,6 @@ public sealed class WreckTests
         wheel.Transform.LocalPosition = at;
         wheel.SharedMesh = MeshShapes.Cylinder(0.3f, 0.2f, 8);
         return wheel;
-    }
-
-    /// <summary>The arena's wreck manager, as an arena has it, with the explosion template it plays.</summary>
-    private static VehicleDeathManager AddDeathManager(VehicleRig rig)
-    {
-        DeathExplosion.Register(rig.World);
-        var manager = rig.Rig.Add<VehicleDeathManager>(nameof(VehicleDeathManager));
-        manager.GetComponent<DeathVFXHandler>()!.deathExplosionVFX = DeathExplosion.TemplateName;
-        return manager;
     }
 
     private static List<AudioVoice> ExplosionVoices(World world) =>

@@ -17,7 +17,7 @@ public static class DeathExplosion
     public const string TemplateName = "DeathExplosion";
 
     /// <summary>Height of the blast's heart above the vehicle's origin.</summary>
-    public const float Height = 0.5f;
+    public const float Height = 0.8f;
 
     public static void Register(World world)
     {
@@ -65,8 +65,8 @@ public static class DeathExplosion
         e.StartSpeed = new Spread(2f, 7.5f);
         e.StartSize = new Spread(1.1f, 2.6f);
         e.ShapeRadius = 1.1f;
-        // Up and out, hardly down: the ground stops the blast.
-        e.ConeAngle = 110;
+        // Up and out, not down: the ground stops the blast, and a puff through it shows a hard edge.
+        e.ConeAngle = 85;
         // Hot gas rises.
         e.GravityModifier = -0.35f;
         e.ColorOverLifetime = new ColorGradient(

@@ -191,11 +191,19 @@ public static class ArenaScenes
     private static void AddVehicles(World world)
     {
         world.CreateObject(nameof(VehicleEntityManager)).AddComponent<VehicleEntityManager>();
-        world.CreateObject(nameof(VehicleDeathManager)).AddComponent<VehicleDeathManager>()
-            .GetComponent<DeathVFXHandler>()!.deathExplosionVFX = DeathExplosion.TemplateName;
+        AddWreckManager(world);
         var spawner = world.CreateObject(nameof(SpawnManager)).AddComponent<SpawnManager>();
         spawner.soloContainer = world.FindObject(SpawnPointsName)!.Transform;
         spawner.defaultVehicle = VehicleCatalogue.DefaultVehicle;
+    }
+
+    /// <summary>What turns an eliminated player's vehicle into a wreck, playing the explosion of the vehicle templates.</summary>
+    public static VehicleDeathManager AddWreckManager(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        var manager = world.CreateObject(nameof(VehicleDeathManager)).AddComponent<VehicleDeathManager>();
+        manager.GetComponent<DeathVFXHandler>()!.deathExplosionVFX = DeathExplosion.TemplateName;
+        return manager;
     }
 
     private static IEnumerable<(float X, float Z)> Corners(float d) => [(-d, -d), (d, -d), (d, d), (-d, d)];

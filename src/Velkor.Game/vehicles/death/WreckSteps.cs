@@ -49,12 +49,13 @@ internal static class WreckSteps
         }
     }
 
-    /// <summary>Burns each wheel and makes it a body of its own with a collider of its shape.</summary>
+    /// <summary>Burns each wheel and makes it a body of its own with a collider of its shape, clear of every car.</summary>
     public static void LoosenWheels(Parts parts)
     {
         foreach (var wheel in Wheels(parts))
         {
             wheel.SharedMaterial = parts.Burnt;
+            wheel.Owner.Layer = GameLayers.LooseWheel;
             wheel.Owner.GetOrAdd<RigidBody>(body =>
             {
                 body.Mass = LooseWheelMass;
