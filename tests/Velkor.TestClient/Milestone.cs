@@ -22,6 +22,8 @@ public sealed record Milestone(string Event)
     public const string VehicleSeen = "vehicle_seen";
     public const string VehicleDump = "vehicles";
     public const string PlayerEliminated = "player_eliminated";
+    public const string Wreck = "wreck";
+    public const string ExplosionSound = "explosion_sound";
     public const string RoundStarted = "round_started";
     public const string Balance = "balance";
     public const string VehicleBought = "vehicle_bought";

@@ -41,6 +41,7 @@ public sealed class ScenarioRun(ClientOptions options, MilestoneWriter report)
         probe.AddComponent<ScenarioDriver>().Follow(options, observer, report, garage);
         probe.AddComponent<VehicleWatcher>().ReportTo(report);
         probe.AddComponent<VehicleObserver>().ReportTo(report);
+        probe.AddComponent<WreckObserver>().ReportTo(report);
         if (options.DumpVehiclesEvery is { } period) probe.AddComponent<VehicleDump>().ReportTo(report, period);
         if (options.Autopilot is { } goal) probe.AddComponent<Autopilot>().Goal = goal;
         return RunFrames(host, observer);

@@ -25,6 +25,8 @@ public static class SceneCatalog
         (CameraRigScenes.IntroName, CameraRigScenes.BuildIntro),
         (CameraRigScenes.ChaseName, CameraRigScenes.BuildChase),
         (OverlayScene.Name, OverlayScene.Build),
+        (WreckScene.Name, WreckScene.Build),
+        (WreckScene.HoldName, WreckScene.BuildHold),
     ];
 
     public static IEnumerable<string> Names => Builders.Select(b => b.Name);

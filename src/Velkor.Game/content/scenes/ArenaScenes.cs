@@ -186,13 +186,24 @@ public static class ArenaScenes
         arena.SpawnPoints(SpawnLayout.FacingSpread(tilePlaces, new Vector3(0, 0.4f, 0)));
     }
 
-    // The arena's vehicle registry, and the spawner that puts the local player's vehicle at its point.
+    // The arena's vehicle registry, the spawner that puts the local player's vehicle at its
+    // point, and what turns an eliminated player's vehicle into a wreck.
     private static void AddVehicles(World world)
     {
         world.CreateObject(nameof(VehicleEntityManager)).AddComponent<VehicleEntityManager>();
+        AddWreckManager(world);
         var spawner = world.CreateObject(nameof(SpawnManager)).AddComponent<SpawnManager>();
         spawner.soloContainer = world.FindObject(SpawnPointsName)!.Transform;
         spawner.defaultVehicle = VehicleCatalogue.DefaultVehicle;
+    }
+
+    /// <summary>What turns an eliminated player's vehicle into a wreck, playing the explosion of the vehicle templates.</summary>
+    public static VehicleDeathManager AddWreckManager(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        var manager = world.CreateObject(nameof(VehicleDeathManager)).AddComponent<VehicleDeathManager>();
+        manager.GetComponent<DeathVFXHandler>()!.deathExplosionVFX = DeathExplosion.TemplateName;
+        return manager;
     }
 
     private static IEnumerable<(float X, float Z)> Corners(float d) => [(-d, -d), (d, -d), (d, d), (-d, d)];

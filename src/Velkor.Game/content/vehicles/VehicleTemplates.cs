@@ -21,12 +21,13 @@ public static class VehicleTemplates
 
     private const float CenterColliderRadius = 0.3f;
 
-    /// <summary>Registers both templates of every entry in the world, after installing the layers they use.</summary>
+    /// <summary>Registers both templates of every entry and the wreck's explosion in the world, after installing the layers they use.</summary>
     public static void Register(World world, IReadOnlyList<CatalogueEntry> catalogue)
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(catalogue);
         GameLayers.Install(world);
+        DeathExplosion.Register(world);
         foreach (var entry in catalogue)
         {
             world.Templates.Register(entry.Set.multiplayerPrefabName, root =>
