@@ -150,12 +150,17 @@ public sealed class MatchSummaryManager : NetworkBehaviour
     public string UpdateFormattedTime()
     {
         if (!_isTimerRunning) return _aliveDuration;
-        var t = StopAndGetTimerValue();
+        _aliveDuration = FormatDuration(StopAndGetTimerValue());
+        return _aliveDuration;
+    }
+
+    /// <summary>Minutes, seconds and hundredths, each cut toward zero: 83.456 s is "01:23.45s".</summary>
+    internal static string FormatDuration(float t)
+    {
         var minutes = (int)(t / 60);
         var seconds = (int)(t % 60);
         var hundredths = (int)(t * 100 % 100);
-        _aliveDuration = string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}.{2:00}s", minutes, seconds, hundredths);
-        return _aliveDuration;
+        return string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}.{2:00}s", minutes, seconds, hundredths);
     }
 
     /// <summary>The vehicle the local player published for this match ("PLR_VCL_NME"), or "".</summary>
