@@ -31,10 +31,10 @@ public sealed class MatchSummaryTests
             else rig.Eliminate(int.Parse(step, CultureInfo.InvariantCulture));
         }
         var left = steps.Split(' ').Where(s => s.StartsWith('L')).Select(s => int.Parse(s[1..], CultureInfo.InvariantCulture)).ToHashSet();
-        for (var i = players - 1; i > 0 && rig.RoundOverFrames.Count == 0; i--)
+        for (var i = players - 1; i > 0 && rig.RoundsOver.Count == 0; i--)
             if (!left.Contains(i) && rig.Clients[i].LocalPlayer.CustomProperties[GameKeys.Player.ELIMINATED] is not true) rig.Eliminate(i);
 
-        Assert.Single(rig.RoundOverFrames);
+        Assert.Single(rig.RoundsOver);
         AssertPaid(rig, place, placeInt, credits, log);
     }
 
@@ -55,9 +55,9 @@ public sealed class MatchSummaryTests
         using var log = LogCapture.Start();
         rig.Go();
         foreach (var index in finishers.Split(' ')) rig.Finish(int.Parse(index, CultureInfo.InvariantCulture));
-        if (rig.RoundOverFrames.Count == 0) rig.RaceTimeUp();
+        if (rig.RoundsOver.Count == 0) rig.RaceTimeUp();
 
-        Assert.Single(rig.RoundOverFrames);
+        Assert.Single(rig.RoundsOver);
         AssertPaid(rig, place, placeInt, credits, log);
     }
 
@@ -72,7 +72,7 @@ public sealed class MatchSummaryTests
 
         rig.Finish(0);
 
-        Assert.Equal(rig.FinishFrames, rig.RoundOverFrames);
+        Assert.Equal(rig.Finishes, rig.RoundsOver);
         Assert.Equal([ResultsRig.StartCredits + 400], changes);
         Assert.Equal((ResultsRig.StartCredits + 400, ResultsRig.StartTrophies), rig.Stored);
         Assert.Equal(true, rig.Rig.Client.LocalPlayer.CustomProperties[GameKeys.Player.REWARD_GIVEN]);
@@ -114,7 +114,7 @@ public sealed class MatchSummaryTests
 
         rig.Eliminate(2);
 
-        Assert.Single(rig.RoundOverFrames);
+        Assert.Single(rig.RoundsOver);
         Assert.Equal(atDeath, rig.Summary.AliveDuration);
         var seconds = double.Parse(atDeath[3..^1], CultureInfo.InvariantCulture);
         Assert.InRange(seconds, 12.3, 12.9);

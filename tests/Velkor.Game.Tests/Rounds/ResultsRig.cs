@@ -12,8 +12,9 @@ namespace Velkor.Game.Tests.Rounds;
 /// screen as the arena builds them. The wallet starts at <see cref="StartCredits"/> credits and
 /// <see cref="StartTrophies"/> trophies. It notes, with the world's frame time, when each part of
 /// the results screen is first shown in full ("shown", "background", "first page", "slid",
-/// "stats", "earned", "reward", "buttons", "observer", "end game"), and the frame of every
-/// round over and local finish.
+/// "stats", "earned", "counting", "reward", "buttons", "observer", "end game"), the frame of every
+/// round over and local finish, the race winners declared, the choices to spectate and the
+/// requests to show or hide the HUD.
 /// </summary>
 internal sealed class ResultsRig : IDisposable
 {
@@ -24,6 +25,8 @@ internal sealed class ResultsRig : IDisposable
     private readonly Action _onRoundOver;
     private readonly Action _onFinished;
     private readonly Action _onSpectate;
+    private readonly Action<bool> _onToggleHud;
+    private readonly Action<string> _onWinnerDeclared;
 
     public ResultsRig(GameMode mode, int others, params string[] names)
     {
@@ -40,10 +43,14 @@ internal sealed class ResultsRig : IDisposable
         for (var i = 0; i < others; i++) Rig.JoinOther(i < names.Length ? names[i] : $"p{i + 1}");
         foreach (var client in Clients) Rig.SetOwn(client, (GameKeys.Player.HAS_LOADED, true), (GameKeys.Player.PLAYER_VEHICLE_NAME, "Vehicle_Dune"));
         Screen = ResultsCanvas.Add(Rig.World, mode.ToString(), ModeColors.MayhemRed);
-        _onRoundOver = () => RoundOverFrames.Add(Rig.World.Time.FrameCount);
-        _onFinished = () => FinishFrames.Add(Rig.World.Time.FrameCount);
+        _onRoundOver = () => RoundsOver.Add((Rig.World.Time.FrameCount, Now));
+        _onFinished = () => Finishes.Add((Rig.World.Time.FrameCount, Now));
         _onSpectate = () => SpectateChoices++;
+        _onToggleHud = HudToggles.Add;
+        _onWinnerDeclared = _ => WinnerDeclaredAt.Add(Now);
+        LocalEvents.RaceWinnerDeclared += _onWinnerDeclared;
         LocalEvents.RoundOver += _onRoundOver;
+        LocalEvents.ToggleGameUI += _onToggleHud;
         LocalEvents.LocalPlayerFinished += _onFinished;
         LocalEvents.ManualOberverModeEnter += _onSpectate;
         Rig.Settle();
@@ -60,11 +67,19 @@ internal sealed class ResultsRig : IDisposable
     /// <summary>The game client first, then the others in the order they joined.</summary>
     public IReadOnlyList<NetClient> Clients => [Rig.Client, .. Rig.Others];
 
-    public List<int> RoundOverFrames { get; } = [];
+    /// <summary>The frame and frame time of every round over.</summary>
+    public List<(int Frame, double At)> RoundsOver { get; } = [];
 
-    public List<int> FinishFrames { get; } = [];
+    /// <summary>The frame and frame time of every local finish.</summary>
+    public List<(int Frame, double At)> Finishes { get; } = [];
 
     public int SpectateChoices { get; private set; }
+
+    /// <summary>The frame times at which a race winner other than the local player was declared.</summary>
+    public List<double> WinnerDeclaredAt { get; } = [];
+
+    /// <summary>Every request to show (true) or hide (false) the game HUD.</summary>
+    public List<bool> HudToggles { get; } = [];
 
     public double Now => Rig.World.Time.FrameTime;
 
@@ -82,13 +97,18 @@ internal sealed class ResultsRig : IDisposable
         Run(3.5);
     }
 
-    /// <summary>A player's vehicle is wrecked: its client marks it eliminated at its shared time; the local wreck is heard on the bus.</summary>
-    public void Eliminate(int index)
+    /// <summary>
+    /// A player's vehicle is wrecked: its client marks it eliminated at its shared time, and the
+    /// local wreck is heard on the bus once the mark is back. Returns the frame time of that moment.
+    /// </summary>
+    public double Eliminate(int index, double thenRun = 0.5)
     {
         var client = Clients[index];
         Rig.SetOwn(client, (GameKeys.Player.ELIMINATED, true), (GameKeys.Player.DEATH_TIME, client.ServerTime));
+        var at = Now;
         if (index == 0) LocalEvents.RaisePlayerDied();
-        Run(0.5);
+        Run(thenRun);
+        return at;
     }
 
     /// <summary>A racer crosses the line: its own client writes the pass key.</summary>
@@ -131,6 +151,8 @@ internal sealed class ResultsRig : IDisposable
         LocalEvents.RoundOver -= _onRoundOver;
         LocalEvents.LocalPlayerFinished -= _onFinished;
         LocalEvents.ManualOberverModeEnter -= _onSpectate;
+        LocalEvents.ToggleGameUI -= _onToggleHud;
+        LocalEvents.RaceWinnerDeclared -= _onWinnerDeclared;
         Rig.Dispose();
         CurrencyService.ResetForTests();
         RoundStatics.AssertNoHandlers();
@@ -145,6 +167,7 @@ internal sealed class ResultsRig : IDisposable
         Note("slid", Math.Abs(r.firstResultPage.AnchoredPosition.Y - EndGameResultsSequence.ResultPageSlideOffsetY) < 0.01f);
         Note("stats", Alpha(r.gameStats) == 1);
         Note("earned", Alpha(r.totalEarned) == 1);
+        Note("counting", r.totalReward.Text != "0");
         Note("reward", Summary.EarnedThisMatch > 0 && r.totalReward.Text == Summary.EarnedThisMatch.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Note("buttons", Alpha(r.buttons) == 1);
         Note("observer", Alpha(r.observerPage) == 1);
