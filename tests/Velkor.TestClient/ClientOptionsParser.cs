@@ -9,14 +9,14 @@ public static class ClientOptionsParser
     public const string Usage =
         "usage: Velkor.TestClient --server HOST:PORT [--config-url URL | --http-port N] [--profile NAME] [--data DIR] " +
         "[--play] [--vote Mayhem|FaceToFace|ColorDash | --no-vote] [--timeout SECONDS] [--stay SECONDS] " +
-        "[--vehicle NAME [--color INDEX]] [--dump-vehicles-every SECONDS] [--autopilot point:X,Z|nearest]";
+        "[--vehicle NAME [--color INDEX]] [--dump-vehicles-every SECONDS] [--autopilot point:X,Z|nearest] [--results exit|spectate]";
 
     private static readonly GameMode[] VotableModes = [GameMode.Mayhem, GameMode.FaceToFace, GameMode.ColorDash];
 
     private static readonly string[] ValuedOptions =
     [
         "--server", "--config-url", "--http-port", "--profile", "--data", "--vote", "--timeout", "--stay",
-        "--vehicle", "--color", "--dump-vehicles-every", "--autopilot",
+        "--vehicle", "--color", "--dump-vehicles-every", "--autopilot", "--results",
     ];
 
     /// <summary>The options, or null with the reason in <paramref name="error"/>.</summary>
@@ -30,6 +30,7 @@ public static class ClientOptionsParser
         double timeout = 60, stay = 1;
         double? dumpEvery = null;
         AutopilotGoal? autopilot = null;
+        ResultsChoice? results = null;
 
         for (var i = 0; i < args.Count; i++)
         {
@@ -61,6 +62,7 @@ public static class ClientOptionsParser
                 "--vehicle" => value.Length > 0 && Assign(ref vehicle, value),
                 "--color" => int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var index) && Assign(ref color, index),
                 "--dump-vehicles-every" => TrySeconds(value, out var seconds) && seconds > 0 && Assign(ref dumpEvery, seconds),
+                "--results" => TryResultsChoice(value, out var pressing) && Assign(ref results, pressing),
                 _ => AutopilotGoal.TryParse(value, out var goal) && Assign(ref autopilot, goal),
             };
             if (!valid) return Fail($"{name}: '{value}' is not a valid value", out error);
@@ -91,6 +93,7 @@ public static class ClientOptionsParser
             Vehicle = choice,
             DumpVehiclesEvery = dumpEvery is { } every ? TimeSpan.FromSeconds(every) : null,
             Autopilot = autopilot,
+            Results = results,
         };
     }
 
@@ -117,6 +120,12 @@ public static class ClientOptionsParser
 
     private static bool TrySeconds(string text, out double seconds) =>
         double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out seconds) && seconds >= 0 && double.IsFinite(seconds);
+
+    private static bool TryResultsChoice(string text, out ResultsChoice choice)
+    {
+        choice = text == "spectate" ? ResultsChoice.Spectate : ResultsChoice.Exit;
+        return text is "exit" or "spectate";
+    }
 
     private static bool TryVotableMode(string text, out GameMode mode) =>
         Enum.TryParse(text, ignoreCase: false, out mode) && VotableModes.Contains(mode);

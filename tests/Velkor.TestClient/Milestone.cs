@@ -23,6 +23,10 @@ public sealed record Milestone(string Event)
     public const string VehicleDump = "vehicles";
     public const string PlayerEliminated = "player_eliminated";
     public const string RoundStarted = "round_started";
+    public const string Place = "place";
+    public const string Reward = "reward";
+    public const string ResultsShown = "results_shown";
+    public const string ExitToMenu = "exit_to_menu";
     public const string Warning = "warning";
     public const string Error = "error";
     public const string TimedOut = "timeout";
@@ -60,4 +64,31 @@ public sealed record Milestone(string Event)
 
     /// <summary>Every registered vehicle at <see cref="Time"/>.</summary>
     public IReadOnlyList<VehicleSample>? Vehicles { get; init; }
+
+    /// <summary>The local player's place in the match, 1 the best, 0 for none.</summary>
+    public int? PlaceNumber { get; init; }
+
+    /// <summary>The place as the results screen shows it ("2/4", "DNF").</summary>
+    public string? PlaceText { get; init; }
+
+    /// <summary>The local player's time in the round as the results screen shows it ("01:23.45s").</summary>
+    public string? Duration { get; init; }
+
+    /// <summary>The credits the match summary paid for this match.</summary>
+    public int? Earned { get; init; }
+
+    /// <summary>The wallet's balances when the arena loaded, and when the line was taken.</summary>
+    public int? CreditsBefore { get; init; }
+
+    public int? CreditsAfter { get; init; }
+
+    public int? TrophiesBefore { get; init; }
+
+    public int? TrophiesAfter { get; init; }
+
+    /// <summary>The results screen's page: "results", "observer" or "end_game".</summary>
+    public string? Page { get; init; }
+
+    /// <summary>The buttons the page offers, in screen order: "spectate", "exit", "previous", "next".</summary>
+    public IReadOnlyList<string>? Buttons { get; init; }
 }

@@ -144,6 +144,8 @@ public static class ResultsCanvas
         // The watched player's name comes from another client: shown as typed.
         name.RichText = false;
         var exit = ActionButton(bar.Transform, "Exit", new Vector2(500, -4), ExitCaption, accent, new Vector2(320, 96), captionSize: 34);
+        // Switched on by the spectate button.
+        bar.Owner.SetActive(false);
         return (bar, exit, previous, next, name);
     }
 
