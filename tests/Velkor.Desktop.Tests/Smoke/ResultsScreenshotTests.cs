@@ -1,0 +1,65 @@
+using StbImageSharp;
+using Velkor.Desktop.Scenes;
+using Velkor.Engine;
+using Velkor.Engine.UI;
+
+namespace Velkor.Desktop.Tests.Smoke;
+
+/// <summary>
+/// The results screen previews (a win, a loss with spectating offered) in a real window at both
+/// screen sizes: the picture is not blank, the outcome shows large bright glyphs where the
+/// engine lays it out, the place card is dark, and the exit button is painted in Mayhem's accent.
+/// Needs a display (xvfb-run in CI).
+/// </summary>
+public class ResultsScreenshotTests
+{
+    public static TheoryData<string, string, int, int> Shots()
+    {
+        var data = new TheoryData<string, string, int, int>();
+        foreach (var (scene, buttons) in new[] { (ResultsPreviewScenes.Won, "ExitOnly"), (ResultsPreviewScenes.Lost, "ExitAndSpectate") })
+        {
+            data.Add(scene, buttons, 1280, 720);
+            data.Add(scene, buttons, 1920, 1080);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Shots))]
+    public void The_results_read_on_screen(string scene, string buttons, int width, int height)
+    {
+        Assert.Contains(scene, SceneCatalog.Names);
+        var image = WindowShot.Take(scene, width, height);
+        var (outcome, place, exit) = Places(scene, buttons, width, height);
+
+        var colours = new HashSet<int>();
+        for (var i = 0; i < image.Data.Length; i += 3) colours.Add(image.Data[i] << 16 | image.Data[i + 1] << 8 | image.Data[i + 2]);
+        Assert.True(colours.Count > 200, $"{scene} at {width}x{height} looks blank: {colours.Count} colours");
+
+        var bright = 0;
+        for (var y = (int)outcome.Y; y < (int)outcome.YMax; y++)
+        for (var x = (int)outcome.X; x < (int)outcome.XMax; x++)
+        {
+            var (r, g, b) = WindowShot.Pixel(image, x, y);
+            if (r > 225 && g > 225 && b > 225) bright++;
+        }
+        Assert.True(bright > outcome.Width * outcome.Height * 0.02f, $"the outcome should show large bright glyphs in {outcome}, found {bright} bright pixels");
+
+        // Low on the card, below its value, only the card shows.
+        var (pr, pg, pb) = WindowShot.Pixel(image, (int)(place.X + place.Width * 0.1f), (int)(place.Y + place.Height * 0.92f));
+        Assert.True(pr + pg + pb < 200, $"the place card should be dark, it is ({pr},{pg},{pb})");
+
+        // Left of the caption, where only the button's face shows.
+        var (er, eg, eb) = WindowShot.Pixel(image, (int)(exit.X + exit.Width * 0.04f), (int)(exit.Y + exit.Height * 0.5f));
+        Assert.True(er > 200 && eg is > 40 and < 140 && eb < 110, $"the exit button should be Mayhem red, it is ({er},{eg},{eb})");
+    }
+
+    /// <summary>Where the engine lays out the outcome, the place card and the shown exit button at this window size.</summary>
+    private static (UIRect Outcome, UIRect Place, UIRect Exit) Places(string scene, string buttons, int width, int height)
+    {
+        using var world = WindowShot.StartedScene(scene, width, height);
+        UIRect Rect(SceneObject obj) => obj.GetComponent<RectTransform>()!.ScreenRect;
+        var exit = world.FindObject(buttons)!.Transform.Find("Exit")!.Owner;
+        return (Rect(world.FindObject("EndGameStatus")!), Rect(world.FindObject("Place")!), Rect(exit));
+    }
+}
