@@ -1,4 +1,3 @@
-using StbImageSharp;
 using Velkor.Desktop.Scenes;
 using Velkor.Engine;
 using Velkor.Engine.UI;
@@ -32,17 +31,9 @@ public class ResultsScreenshotTests
         var image = WindowShot.Take(scene, width, height);
         var (outcome, place, exit) = Places(scene, buttons, width, height);
 
-        var colours = new HashSet<int>();
-        for (var i = 0; i < image.Data.Length; i += 3) colours.Add(image.Data[i] << 16 | image.Data[i + 1] << 8 | image.Data[i + 2]);
-        Assert.True(colours.Count > 200, $"{scene} at {width}x{height} looks blank: {colours.Count} colours");
+        WindowShot.AssertNotBlank(image, $"{scene} at {width}x{height}");
 
-        var bright = 0;
-        for (var y = (int)outcome.Y; y < (int)outcome.YMax; y++)
-        for (var x = (int)outcome.X; x < (int)outcome.XMax; x++)
-        {
-            var (r, g, b) = WindowShot.Pixel(image, x, y);
-            if (r > 225 && g > 225 && b > 225) bright++;
-        }
+        var bright = WindowShot.Count(image, outcome, (r, g, b) => r > 225 && g > 225 && b > 225);
         Assert.True(bright > outcome.Width * outcome.Height * 0.02f, $"the outcome should show large bright glyphs in {outcome}, found {bright} bright pixels");
 
         // Low on the card, below its value, only the card shows.
