@@ -13,6 +13,9 @@ public static class ResultsPreviewScenes
     public const string Prefix = "results-";
     public const string Won = Prefix + "won";
     public const string Lost = Prefix + "lost";
+    public const string Race = Prefix + "race";
+    public const string Observer = Prefix + "observer";
+    public const string EndGame = Prefix + "endgame";
 
     public static readonly (string Name, Action<World> Build)[] Scenes =
     [
@@ -27,13 +30,13 @@ public static class ResultsPreviewScenes
             Figures(results, EndGameResultsSequence.EliminatedText, "5/6", "01:52.08s", "Dune", 50);
             ShowResults(results, spectate: true);
         })),
-        (Prefix + "race", world => Pose(FaceToFace(world), results =>
+        (Race, world => Pose(FaceToFace(world), results =>
         {
             Figures(results, EndGameResultsSequence.FinishedText, "3/8", "02:07.64s", "Ranger", 150);
             ShowResults(results, spectate: true);
             ShowBanner(results, "Ghost_12");
         })),
-        (Prefix + "observer", world =>
+        (Observer, world =>
         {
             var screen = MayhemScreen(world);
             Pose(screen.Results, results =>
@@ -43,7 +46,7 @@ public static class ResultsPreviewScenes
                 screen.ObservedName.Text = "Nova_77";
             });
         }),
-        (Prefix + "endgame", world => Pose(Mayhem(world), results =>
+        (EndGame, world => Pose(Mayhem(world), results =>
         {
             results.endGameCanvas.Owner.SetActive(true);
             results.matchResult.Text = EndGameResultsSequence.DefeatText;

@@ -5,10 +5,10 @@ using Velkor.Engine.UI;
 namespace Velkor.Desktop.Tests.Smoke;
 
 /// <summary>
-/// The results screen previews (a win, a loss with spectating offered) in a real window at both
-/// screen sizes: the picture is not blank, the outcome shows large bright glyphs where the
-/// engine lays it out, the place card is dark, and the exit button is painted in Mayhem's accent.
-/// Needs a display (xvfb-run in CI).
+/// The results screen previews in a real window: a win and a loss with spectating offered at
+/// both screen sizes (not blank, the outcome in large bright glyphs where the engine lays it
+/// out, the place card dark, the exit button in Mayhem's accent), and the race banner, the
+/// observer page and the end-game page. Needs a display (xvfb-run in CI).
 /// </summary>
 public class ResultsScreenshotTests
 {
@@ -43,6 +43,24 @@ public class ResultsScreenshotTests
         // Left of the caption, where only the button's face shows.
         var (er, eg, eb) = WindowShot.Pixel(image, (int)(exit.X + exit.Width * 0.04f), (int)(exit.Y + exit.Height * 0.5f));
         Assert.True(er > 200 && eg is > 40 and < 140 && eb < 110, $"the exit button should be Mayhem red, it is ({er},{eg},{eb})");
+    }
+
+    /// <summary>The other pages at the smaller size: each shows its name or line in bright type.</summary>
+    [Theory]
+    [InlineData(ResultsPreviewScenes.Race, "RaceWinnerName")]
+    [InlineData(ResultsPreviewScenes.Observer, "ObservedName")]
+    [InlineData(ResultsPreviewScenes.EndGame, "WinnerPlayerName")]
+    public void The_other_pages_read_on_screen(string scene, string headline)
+    {
+        Assert.Contains(scene, SceneCatalog.Names);
+        var image = WindowShot.Take(scene, 1280, 720);
+        UIRect area;
+        using (var world = WindowShot.StartedScene(scene, 1280, 720))
+            area = world.FindObject(headline)!.GetComponent<RectTransform>()!.ScreenRect;
+
+        WindowShot.AssertNotBlank(image, scene);
+        var bright = WindowShot.Count(image, area, (r, g, b) => r > 225 && g > 225 && b > 225);
+        Assert.True(bright > area.Width * area.Height * 0.01f, $"{headline} should show bright glyphs in {area}, found {bright} bright pixels");
     }
 
     /// <summary>Where the engine lays out the outcome, the place card and the shown exit button at this window size.</summary>
