@@ -292,7 +292,8 @@ public sealed class EndGameResultsSequence : NetworkBehaviour
         for (var i = 0; i < _secondCGs.Length; i++)
         {
             var fade = FadeInCanvas(_secondCGs[i], SecondPanelFadeDuration).SetEasing(DefaultEasing);
-            if (_secondCGs[i] == _secondCGs[1] && _matchSummaryManager is { } summary) fade.OnComplete(() => AnimateReward(summary.EarnedThisMatch));
+            // The credits count up once their card is in.
+            if (i == 1 && _matchSummaryManager is { } summary) fade.OnComplete(() => AnimateReward(summary.EarnedThisMatch));
             sequence.Append(fade);
             sequence.AppendInterval(SecondPanelInterval);
         }
