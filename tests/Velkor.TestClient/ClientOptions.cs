@@ -52,4 +52,7 @@ public sealed record ClientOptions
 
     /// <summary>Where the autopilot drives the local vehicle; null leaves the vehicle alone.</summary>
     public AutopilotGoal? Autopilot { get; init; }
+
+    /// <summary>The buttons to press on the results screen; null presses none. With a choice the run ends soon after the menu is back.</summary>
+    public ResultsChoice? Results { get; init; }
 }

@@ -10,7 +10,7 @@ public static class ClientOptionsParser
         "usage: Velkor.TestClient --server HOST:PORT [--config-url URL | --http-port N] [--profile NAME] [--data DIR] " +
         "[--play] [--vote Mayhem|FaceToFace|ColorDash | --no-vote] [--timeout SECONDS] [--stay SECONDS] " +
         "[--credits N] [--vehicle NAME | --buy NAME | --select NAME] [--color INDEX] " +
-        "[--dump-vehicles-every SECONDS] [--autopilot point:X,Z|nearest]";
+        "[--dump-vehicles-every SECONDS] [--autopilot point:X,Z|nearest] [--results exit|spectate]";
 
     private const int MaxColorIndex = 63;
 
@@ -19,7 +19,7 @@ public static class ClientOptionsParser
     private static readonly string[] ValuedOptions =
     [
         "--server", "--config-url", "--http-port", "--profile", "--data", "--vote", "--timeout", "--stay",
-        "--vehicle", "--color", "--dump-vehicles-every", "--autopilot", "--credits", "--buy", "--select",
+        "--vehicle", "--color", "--dump-vehicles-every", "--autopilot", "--credits", "--buy", "--select", "--results",
     ];
 
     /// <summary>The options, or null with the reason in <paramref name="error"/>.</summary>
@@ -33,6 +33,7 @@ public static class ClientOptionsParser
         double timeout = 60, stay = 1;
         double? dumpEvery = null;
         AutopilotGoal? autopilot = null;
+        ResultsChoice? results = null;
 
         for (var i = 0; i < args.Count; i++)
         {
@@ -67,6 +68,7 @@ public static class ClientOptionsParser
                 "--credits" => TryCount(value, CurrencyService.MaxCurrencyBalance, out var amount) && Assign(ref credits, amount),
                 "--buy" => IsVehicleName(value) && Assign(ref buy, value),
                 "--select" => IsVehicleName(value) && Assign(ref select, value),
+                "--results" => TryResultsChoice(value, out var pressing) && Assign(ref results, pressing),
                 _ => AutopilotGoal.TryParse(value, out var goal) && Assign(ref autopilot, goal),
             };
             if (!valid) return Fail($"{name}: '{value}' is not a valid value", out error);
@@ -103,6 +105,7 @@ public static class ClientOptionsParser
             Vehicle = choice,
             DumpVehiclesEvery = dumpEvery is { } every ? TimeSpan.FromSeconds(every) : null,
             Autopilot = autopilot,
+            Results = results,
         };
     }
 
@@ -134,6 +137,12 @@ public static class ClientOptionsParser
 
     private static bool TrySeconds(string text, out double seconds) =>
         double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out seconds) && seconds >= 0 && double.IsFinite(seconds);
+
+    private static bool TryResultsChoice(string text, out ResultsChoice choice)
+    {
+        choice = text == "spectate" ? ResultsChoice.Spectate : ResultsChoice.Exit;
+        return text is "exit" or "spectate";
+    }
 
     private static bool TryVotableMode(string text, out GameMode mode) =>
         Enum.TryParse(text, ignoreCase: false, out mode) && VotableModes.Contains(mode);

@@ -29,6 +29,10 @@ public sealed record Milestone(string Event)
     public const string VehicleBought = "vehicle_bought";
     public const string VehicleSelected = "vehicle_selected";
     public const string PlayerVehicle = "player_vehicle";
+    public const string Place = "place";
+    public const string Reward = "reward";
+    public const string ResultsShown = "results_shown";
+    public const string ExitToMenu = "exit_to_menu";
     public const string Warning = "warning";
     public const string Error = "error";
     public const string TimedOut = "timeout";
@@ -73,4 +77,30 @@ public sealed record Milestone(string Event)
     public int? Credits { get; init; }
 
     public int? Trophies { get; init; }
+    /// <summary>The local player's place in the match, 1 the best, 0 for none.</summary>
+    public int? PlaceNumber { get; init; }
+
+    /// <summary>The place as the results screen shows it ("2/4", "DNF").</summary>
+    public string? PlaceText { get; init; }
+
+    /// <summary>The local player's time in the round as the results screen shows it ("01:23.45s").</summary>
+    public string? Duration { get; init; }
+
+    /// <summary>The credits the match summary paid for this match.</summary>
+    public int? Earned { get; init; }
+
+    /// <summary>The wallet's balances when the arena loaded, and when the line was taken.</summary>
+    public int? CreditsBefore { get; init; }
+
+    public int? CreditsAfter { get; init; }
+
+    public int? TrophiesBefore { get; init; }
+
+    public int? TrophiesAfter { get; init; }
+
+    /// <summary>The results screen's page: "results", "observer" or "end_game".</summary>
+    public string? Page { get; init; }
+
+    /// <summary>The buttons the page offers, in screen order: "spectate", "exit", "previous", "next".</summary>
+    public IReadOnlyList<string>? Buttons { get; init; }
 }

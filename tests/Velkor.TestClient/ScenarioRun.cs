@@ -9,8 +9,9 @@ namespace Velkor.TestClient;
 /// <summary>
 /// One headless run of the real game under its own profile: the main menu, real networking over
 /// UDP and a wall-clock world paced at 60 frames a second, with no window. The run ends once
-/// the arena has loaded and the stay has passed (success), or at the timeout when no arena
-/// loaded by then (failure).
+/// the arena has loaded and the stay has passed, or, for a client that presses the results
+/// screen's buttons, a second after it is back in the menu (success); or at the timeout when no
+/// arena loaded by then (failure).
 /// </summary>
 public sealed class ScenarioRun(ClientOptions options, MilestoneWriter report)
 {
@@ -18,6 +19,9 @@ public sealed class ScenarioRun(ClientOptions options, MilestoneWriter report)
     public const int ExitTimedOut = 1;
 
     private static readonly TimeSpan FrameTime = TimeSpan.FromSeconds(1.0 / 60);
+
+    /// <summary>How long a client back in the menu plays on, so its last messages reach the service.</summary>
+    private static readonly TimeSpan MenuSettle = TimeSpan.FromSeconds(1);
 
     public int Execute()
     {
@@ -44,14 +48,17 @@ public sealed class ScenarioRun(ClientOptions options, MilestoneWriter report)
         probe.AddComponent<WreckObserver>().ReportTo(report);
         if (options.DumpVehiclesEvery is { } period) probe.AddComponent<VehicleDump>().ReportTo(report, period);
         if (options.Autopilot is { } goal) probe.AddComponent<Autopilot>().Goal = goal;
-        return RunFrames(host, observer);
+        var results = probe.AddComponent<ResultsObserver>();
+        results.Follow(report, options.Results);
+        return RunFrames(host, observer, results);
     }
 
-    private int RunFrames(GameHost host, MilestoneObserver observer)
+    private int RunFrames(GameHost host, MilestoneObserver observer, ResultsObserver results)
     {
         var clock = Stopwatch.StartNew();
         var nextFrame = TimeSpan.Zero;
         TimeSpan? arenaAt = null;
+        TimeSpan? menuAt = null;
         while (!host.IsQuitting)
         {
             host.World.RunFrame();
@@ -59,6 +66,11 @@ public sealed class ScenarioRun(ClientOptions options, MilestoneWriter report)
             {
                 arenaAt ??= clock.Elapsed;
                 if (clock.Elapsed - arenaAt >= options.Stay) return ExitArenaLoaded;
+                if (options.Results is not null && results.ReturnedToMenu)
+                {
+                    menuAt ??= clock.Elapsed;
+                    if (clock.Elapsed - menuAt >= MenuSettle) return ExitArenaLoaded;
+                }
             }
             else if (clock.Elapsed >= options.Timeout)
             {

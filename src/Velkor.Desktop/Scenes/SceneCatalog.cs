@@ -22,6 +22,7 @@ public static class SceneCatalog
         (ArenaLineupScene.FaceToFaceName, ArenaLineupScene.BuildFaceToFace),
         (ArenaLineupScene.ColorDashName, ArenaLineupScene.BuildColorDash),
         .. HudPreviewScenes.Scenes,
+        .. ResultsPreviewScenes.Scenes,
         (CameraRigScenes.IntroName, CameraRigScenes.BuildIntro),
         (CameraRigScenes.ChaseName, CameraRigScenes.BuildChase),
         (OverlayScene.Name, OverlayScene.Build),

@@ -204,8 +204,8 @@ public sealed class GameFlowManager : NetworkBehaviour
         return last!;
     }
 
-    // A death time that is missing, not a double or not a number counts as 0, so every pair compares.
-    private static double DeathTimeOf(Player player) =>
+    /// <summary>A death time that is missing, not a double or not a finite number counts as 0, so every pair compares.</summary>
+    internal static double DeathTimeOf(Player player) =>
         player.CustomProperties[GameKeys.Player.DEATH_TIME] is double time && double.IsFinite(time) ? time : 0;
 
     private void SetWinner(Player winner)

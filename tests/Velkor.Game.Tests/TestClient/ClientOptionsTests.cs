@@ -43,10 +43,20 @@ public sealed class ClientOptionsTests
     [InlineData("--autopilot: 'here' is not a valid value", "--autopilot", "here")]
     [InlineData("--stay needs a value", "--stay")]
     [InlineData("unknown option '--linger'", "--linger", "1")]
+    [InlineData("--results: 'watch' is not a valid value", "--results", "watch")]
     public void Bad_arena_options_are_refused_with_the_reason(string reason, params string[] extra)
     {
         Assert.Null(ClientOptionsParser.Parse(["--server", "127.0.0.1:5055", .. extra], out var error));
         Assert.Contains(reason, error);
+    }
+
+    [Theory]
+    [InlineData("exit", ResultsChoice.Exit)]
+    [InlineData("spectate", ResultsChoice.Spectate)]
+    public void The_results_choice_is_read_and_without_it_nothing_is_pressed(string value, ResultsChoice expected)
+    {
+        Assert.Equal(expected, Parse("--results", value).Results);
+        Assert.Null(Parse().Results);
     }
 
     [Fact]

@@ -10,7 +10,8 @@ namespace Velkor;
 /// The three arenas: each a low-poly place in colours of its own, with solid floors (on the floor
 /// layer), walls, ramps and props, scenery in the distance, a light, a camera, the proxy that
 /// returns a spectator to the menu, and a "Spawn Points" container of at least twenty ordered,
-/// well-spaced spawn points; then each arena's vehicle registry, spawner and round controller.
+/// well-spaced spawn points; then each arena's vehicle registry, spawner, round controller and
+/// the match summary with the results screen.
 /// </summary>
 public static class ArenaScenes
 {
@@ -21,6 +22,7 @@ public static class ArenaScenes
         BuildMayhemPlace(world);
         AddVehicles(world);
         RoundControllers.AddMayhem(world, new Vector3(-30, 0.03f, 30));
+        ResultsCanvas.Add(world, "MAYHEM", ModeColors.MayhemRed);
     }
 
     public static void BuildFaceToFace(World world)
@@ -28,6 +30,7 @@ public static class ArenaScenes
         BuildFaceToFacePlace(world);
         AddVehicles(world);
         RoundControllers.AddFaceToFace(world);
+        ResultsCanvas.Add(world, "FACE TO FACE", ModeColors.FaceToFaceBlue);
     }
 
     public static void BuildColorDash(World world)
@@ -35,6 +38,7 @@ public static class ArenaScenes
         BuildColorDashPlace(world);
         AddVehicles(world);
         RoundControllers.AddColorDash(world);
+        ResultsCanvas.Add(world, "COLOR DASH", ModeColors.ColorDashViolet);
     }
 
     /// <summary>The Mayhem arena as a place, without its round: floors, walls, props, scenery and spawn points.</summary>
