@@ -20,7 +20,7 @@ public sealed record ClientOptions
     /// <summary>The mode to vote for once the vote page opens; null casts no vote.</summary>
     public GameMode? Vote { get; init; }
 
-    /// <summary>How long the client may take to reach an arena.</summary>
+    /// <summary>How long the client may take to reach an arena, or with <see cref="UntilRoundOver"/> to be out of the room after the round.</summary>
     public TimeSpan Timeout { get; init; } = TimeSpan.FromSeconds(60);
 
     /// <summary>
@@ -37,4 +37,13 @@ public sealed record ClientOptions
 
     /// <summary>Where the autopilot drives the local vehicle; null leaves the vehicle alone.</summary>
     public AutopilotGoal? Autopilot { get; init; }
+
+    /// <summary>The round lengths the arenas are built with; null keeps the designers'. Every client of a match must be given the same.</summary>
+    public RoundTimings? RoundTimings { get; init; }
+
+    /// <summary>Play on until the client has left the room after the round, instead of for <see cref="Stay"/>.</summary>
+    public bool UntilRoundOver { get; init; }
+
+    /// <summary>Check every frame that exactly one main camera and one audio listener are on.</summary>
+    public bool CheckCameras { get; init; }
 }

@@ -9,14 +9,15 @@ public static class ClientOptionsParser
     public const string Usage =
         "usage: Velkor.TestClient --server HOST:PORT [--config-url URL | --http-port N] [--profile NAME] [--data DIR] " +
         "[--play] [--vote Mayhem|FaceToFace|ColorDash | --no-vote] [--timeout SECONDS] [--stay SECONDS] " +
-        "[--vehicle NAME [--color INDEX]] [--dump-vehicles-every SECONDS] [--autopilot point:X,Z|nearest]";
+        "[--vehicle NAME [--color INDEX]] [--dump-vehicles-every SECONDS] [--autopilot point:X,Z|nearest|mayhem] " +
+        "[--round-timings free=S,spawn=S,shrink=S,race=S] [--until-round-over] [--check-cameras]";
 
     private static readonly GameMode[] VotableModes = [GameMode.Mayhem, GameMode.FaceToFace, GameMode.ColorDash];
 
     private static readonly string[] ValuedOptions =
     [
         "--server", "--config-url", "--http-port", "--profile", "--data", "--vote", "--timeout", "--stay",
-        "--vehicle", "--color", "--dump-vehicles-every", "--autopilot",
+        "--vehicle", "--color", "--dump-vehicles-every", "--autopilot", "--round-timings",
     ];
 
     /// <summary>The options, or null with the reason in <paramref name="error"/>.</summary>
@@ -25,11 +26,12 @@ public static class ClientOptionsParser
         error = null;
         string? server = null, configUrl = null, profile = null, data = null, vehicle = null;
         int? httpPort = null, color = null;
-        bool play = false, noVote = false;
+        bool play = false, noVote = false, untilRoundOver = false, checkCameras = false;
         GameMode? vote = null;
         double timeout = 60, stay = 1;
         double? dumpEvery = null;
         AutopilotGoal? autopilot = null;
+        RoundTimings? timings = null;
 
         for (var i = 0; i < args.Count; i++)
         {
@@ -41,6 +43,12 @@ public static class ClientOptionsParser
                     continue;
                 case "--no-vote":
                     noVote = true;
+                    continue;
+                case "--until-round-over":
+                    untilRoundOver = true;
+                    continue;
+                case "--check-cameras":
+                    checkCameras = true;
                     continue;
                 default:
                     if (!ValuedOptions.Contains(name)) return Fail($"unknown option '{name}'", out error);
@@ -61,6 +69,7 @@ public static class ClientOptionsParser
                 "--vehicle" => value.Length > 0 && Assign(ref vehicle, value),
                 "--color" => int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var index) && Assign(ref color, index),
                 "--dump-vehicles-every" => TrySeconds(value, out var seconds) && seconds > 0 && Assign(ref dumpEvery, seconds),
+                "--round-timings" => RoundTimingsOption.TryParse(value, out var parsed) && Assign(ref timings, parsed),
                 _ => AutopilotGoal.TryParse(value, out var goal) && Assign(ref autopilot, goal),
             };
             if (!valid) return Fail($"{name}: '{value}' is not a valid value", out error);
@@ -91,6 +100,9 @@ public static class ClientOptionsParser
             Vehicle = choice,
             DumpVehiclesEvery = dumpEvery is { } every ? TimeSpan.FromSeconds(every) : null,
             Autopilot = autopilot,
+            RoundTimings = timings,
+            UntilRoundOver = untilRoundOver,
+            CheckCameras = checkCameras,
         };
     }
 

@@ -46,6 +46,44 @@ public sealed class AutopilotDrivingTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void A_car_held_up_by_a_wall_backs_off_now_and_then_but_never_reverses_for_long()
+    {
+        using var world = new World(new ManualTimeSource());
+        var floor = world.CreateObject("Floor");
+        floor.Transform.Position = new Vector3(0, -0.5f, 0);
+        floor.AddComponent<BoxCollider>().Size = new Vector3(400, 1, 400);
+        var wall = world.CreateObject("Wall");
+        wall.Transform.Position = new Vector3(0, 1.5f, 12);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(100, 3, 1);
+        var settings = VehicleSettings.For(VehiclePreset.Sport);
+        var car = VehicleFactory.Create(world, settings, new Vector3(0, settings.WheelRadius + settings.SuspensionTravel - settings.WheelMountHeight, 0), Quaternion.Identity);
+        var autopilot = world.CreateObject("Autopilot").AddComponent<Autopilot>();
+        autopilot.Goal = AutopilotGoal.At(0, 40);
+        LocalEvents.RaiseLocalVehicleSpawned(car);
+        var controller = car.GetComponent<VehicleController>()!;
+
+        var reverseStretches = new List<double>();
+        var reversing = 0.0;
+        for (var t = 0.0; t < 20; t += Frame)
+        {
+            world.Step(Frame);
+            if (controller.Gear < 0)
+            {
+                reversing += Frame;
+                continue;
+            }
+            if (reversing > 0) reverseStretches.Add(reversing);
+            reversing = 0;
+        }
+
+        output.WriteLine($"reversed {reverseStretches.Count} times: {string.Join(", ", reverseStretches.Select(r => r.ToString("0.00")))} s; still {reversing:0.00} s");
+        Assert.True(reverseStretches.Count >= 2, "it never backed off the wall");
+        // A back-off, and the braking out of it before the gearbox selects a forward gear again.
+        Assert.All(reverseStretches.Append(reversing), r => Assert.InRange(r, 0, new StuckRecovery().ReverseSeconds + 0.5));
+        Assert.InRange(Autopilot.PoseOf(controller).Position.Y, 0, 12);
+    }
+
+    [Fact]
     public void After_its_car_is_gone_it_idles_and_once_removed_it_takes_no_later_car()
     {
         using var log = LogCapture.Start();
