@@ -12,13 +12,20 @@ internal static class MayhemRound
     public const double SpawnSeconds = 4;
     public const double ShrinkSeconds = 10;
 
-    /// <summary>How far apart, in shared time, the clients may enter the same phase.</summary>
+    /// <summary>How far apart, in shared time, the clients may enter the same timed phase.</summary>
     public const double PhaseSpread = 0.05;
+
+    /// <summary>
+    /// How long the master's start call may take to reach every client, frames included: some
+    /// 20 to 80 ms on a quiet machine, but a machine busy with other matches stalls a process
+    /// for a few hundred.
+    /// </summary>
+    public const double StartCallTrip = 1.0;
 
     /// <summary>The leave follows the game end by 3 s of frame time; a frame or two more on a loaded machine.</summary>
     private const double LeaveDelay = 3;
 
-    private const double LeaveSlack = 0.5;
+    private const double LeaveSlack = 1.0;
 
     /// <summary>From a fresh start to the leave after the round, on a loaded machine.</summary>
     public static readonly TimeSpan ExitTimeout = TimeSpan.FromSeconds(120);
@@ -38,8 +45,8 @@ internal static class MayhemRound
     ];
 
     /// <summary>
-    /// Every report saw the same round: the same start, each phase at the same scheduled time and
-    /// entered within <see cref="PhaseSpread"/> of the others, the same eliminations, one winner
+    /// Every report saw the same round: the same start, the same phases at the same times, the
+    /// same eliminations, one winner
     /// written by a master, the game end, the round's end and the leave 3 s after the game end,
     /// and one camera and one listener on throughout the arena. Returns the winner's actor.
     /// </summary>
@@ -81,6 +88,11 @@ internal static class MayhemRound
         Assert.Equal(spawned.Template, reports[0].Winner["WIN_PLR_VCL_N"]);
     }
 
+    /// <summary>
+    /// Each client enters the phases in order at the same scheduled shared times. The timed
+    /// phases begin within <see cref="PhaseSpread"/> of each other everywhere; the first begins
+    /// wherever the start call arrives, within <see cref="StartCallTrip"/> of the start.
+    /// </summary>
     private static void AssertPhases(IReadOnlyList<RoundReport> reports, double start)
     {
         double[] offsets = [0, FreeSeconds, FreeSeconds + SpawnSeconds];
@@ -91,8 +103,9 @@ internal static class MayhemRound
             var entries = reports.Select(r => r.Phases[i]).ToList();
             Assert.All(entries, e => Assert.Equal(start + offsets[i], e.Time!.Value, 3));
             var seen = entries.Select(e => e.SeenAt!.Value).ToList();
-            Assert.True(seen.Max() - seen.Min() <= PhaseSpread,
-                $"{entries[0].Phase} entered between {seen.Min():0.000} and {seen.Max():0.000} s of shared time, scheduled at {entries[0].Time:0.000}");
+            var what = $"{entries[0].Phase} scheduled at {entries[0].Time:0.000} s of shared time, entered at {string.Join(", ", seen.Select(t => t.ToString("0.000", CultureInfo.InvariantCulture)))}";
+            if (i == 0) Assert.True(seen.Max() - start <= StartCallTrip, what);
+            else Assert.True(seen.Max() - seen.Min() <= PhaseSpread, what);
         }
     }
 

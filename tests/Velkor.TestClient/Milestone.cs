@@ -28,6 +28,7 @@ public sealed record Milestone(string Event)
     public const string PhaseEntered = "phase";
     public const string RoundOver = "round_over";
     public const string LeftRoom = "left_room";
+    public const string MasterSwitched = "master_switched";
     public const string MainCamera = "camera";
     public const string CameraViolation = "camera_violation";
     public const string Warning = "warning";

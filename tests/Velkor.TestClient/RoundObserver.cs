@@ -8,8 +8,8 @@ namespace Velkor.TestClient;
 /// <summary>
 /// Reports how a round goes on this client: every write of the start handshake's, winner's and
 /// game end's room keys with its writer, the countdown's cues, the Mayhem phases as they are
-/// entered, the round's end and the leave from the room. Times are shared network time. It
-/// lives across scene loads and follows whichever arena is loaded.
+/// entered, every change of master, the round's end and the leave from the room. Times are
+/// shared network time. It lives across scene loads and follows whichever arena is loaded.
 /// </summary>
 public sealed class RoundObserver : NetCallbacksBehaviour
 {
@@ -88,6 +88,9 @@ public sealed class RoundObserver : NetCallbacksBehaviour
         }
         if (changed.ContainsKey(GameKeys.Room.CURRENT_GAME_ENDED) && writer.WasMaster) _roundOver = true;
     }
+
+    public override void OnMasterClientSwitched(Player newMaster) =>
+        Write(new Milestone(Milestone.MasterSwitched) { Actor = newMaster.ActorNumber, Time = SharedTime });
 
     public override void OnLeftRoom()
     {
