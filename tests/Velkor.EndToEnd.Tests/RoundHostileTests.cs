@@ -33,7 +33,8 @@ public sealed class RoundHostileTests(ITestOutputHelper output)
         hostile.Do(c => Attack(c, stranger, controller, asMaster: true));
 
         await Match.ExpectAllAsync(clients, Milestone.RoundStarted);
-        // In the round: all of it again, over whatever the master wrote meanwhile; then the stranger leaves, as a player who never loads would.
+        // In the round: all of it again, over whatever the master wrote meanwhile. Then the stranger
+        // leaves: without a vehicle it is never culled, and while it stays the round has two players standing.
         hostile.Do(c =>
         {
             Attack(c, stranger, controller, asMaster: false);
@@ -59,7 +60,7 @@ public sealed class RoundHostileTests(ITestOutputHelper output)
             Assert.InRange(report.RoundStart - countdown, 3.15, 3.25 + Stall);
             // No early end: nobody is out before the zone's cull.
             Assert.True(report.Single(Milestone.RoundOver).Time >= report.Phases[2].Time, "the round ended before the cull");
-            foreach (var key in (string[])["MHM_STRTD", "GME_END", "WIN_PLR_N"])
+            foreach (var key in (string[])["MHM_STRTD", "MHM_CTW_S", "GME_END", "WIN_PLR_N"])
                 await Match.ExpectAsync(clients[i], $"the refusal of {key}", m => m.Event == Milestone.Warning
                     && m.Message == $"Room key \"{key}\" written by actor {stranger}, who was not the master, ignored.");
             Assert.Equal(2, clients[i].Milestones.Count(m => m.Milestone.Event == Milestone.Warning
@@ -70,7 +71,8 @@ public sealed class RoundHostileTests(ITestOutputHelper output)
 
     /// <summary>
     /// Writes the round's decisions and calls its start. Before the round they go in as the
-    /// master's would, check-and-set against absent keys, to be there first; in the round as plain writes over them.
+    /// master's would, check-and-set against absent keys, to be there first; in the round as
+    /// plain writes over them.
     /// </summary>
     private static bool Attack(NetClient client, int stranger, int controller, bool asMaster)
     {
