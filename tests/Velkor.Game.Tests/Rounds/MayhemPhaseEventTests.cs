@@ -1,4 +1,3 @@
-using System.Numerics;
 using Velkor.Game.Tests.Core;
 
 namespace Velkor.Game.Tests.Rounds;
@@ -9,19 +8,12 @@ public sealed class MayhemPhaseEventTests
     public void Each_phase_is_announced_once_with_its_scheduled_time_after_its_entry_actions()
     {
         using var rig = new RelayRig();
-        RelayRig.UseMode(GameMode.Mayhem);
-        MayhemCore core = null!;
-        // Built as a scene, so the controller is created with its designer-set fields in place.
-        rig.World.Scenes.Register("Arena", world =>
-        {
-            world.CreateObject("Relay").AddComponent<PhotonEventRelay>();
-            world.CreateObject("Status").AddComponent<PlayerStatusManager>();
-            core = RoundControllers.AddMayhem(world, Vector3.Zero);
-            core._freePhaseSeconds = 1;
-            core._spawnPhaseSeconds = 0.5f;
-        });
-        rig.World.Start("Arena");
         rig.JoinGame();
+        var core = MayhemArena.Start(rig, design: c =>
+        {
+            c._freePhaseSeconds = 1;
+            c._spawnPhaseSeconds = 0.5f;
+        });
         var zone = core._suddenDeathZone!;
         var entered = new List<(MayhemCore.PhaseState Phase, double Time, bool ZoneShown)>();
         core.PhaseEntered += (phase, time) => entered.Add((phase, time, zone.ActiveSelf));

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Velkor.Game.Tests.Core;
 using Velkor.Net;
 
@@ -17,15 +16,6 @@ public sealed class StrangerDecisionTests
     public void Keys_a_stranger_wrote_first_do_not_keep_the_master_from_starting_and_ending_the_round_with_its_winner()
     {
         using var rig = new RelayRig();
-        RelayRig.UseMode(GameMode.Mayhem);
-        MayhemCore core = null!;
-        rig.World.Scenes.Register("Arena", world =>
-        {
-            world.CreateObject("Relay").AddComponent<PhotonEventRelay>();
-            world.CreateObject("Status").AddComponent<PlayerStatusManager>();
-            world.CreateObject("Flow").AddComponent<GameFlowManager>();
-            core = RoundControllers.AddMayhem(world, Vector3.Zero);
-        });
         rig.JoinGame();
         var stranger = rig.JoinOther("stranger");
         // As a master would write them, check-and-set against absent keys, so that they stand first.
@@ -33,7 +23,7 @@ public sealed class StrangerDecisionTests
         foreach (var key in Decisions) early[key] = key == GameKeys.Room.WINNING_PLAYER_ACTOR ? stranger.LocalPlayer.ActorNumber : "stranger";
         stranger.SetRoomProperties(early, new PropertyTable(Decisions.Select(k => new KeyValuePair<string, object?>(k, null))));
         rig.Settle();
-        rig.World.Start("Arena");
+        var core = MayhemArena.Start(rig, withRoundFlow: true);
 
         // The stranger never loads: the master starts after the lobby's timeout, and the countdown runs.
         rig.PumpUntil(() => core.HasStartArrived, maxRounds: 1500);
