@@ -8,8 +8,10 @@ namespace Velkor.EndToEnd.Tests;
 /// </summary>
 internal static class MayhemRound
 {
-    public const double FreeSeconds = 8;
-    public const double SpawnSeconds = 4;
+    // The start's 7 s of invulnerability leave 3 s of ramming; the zone's phase gives a car the
+    // time to get round a prop into the zone.
+    public const double FreeSeconds = 10;
+    public const double SpawnSeconds = 5;
     public const double ShrinkSeconds = 10;
 
     /// <summary>How far apart, in shared time, the clients may enter the same timed phase.</summary>

@@ -11,12 +11,13 @@ namespace Velkor.TestClient;
 /// the on-screen controls do, one set of commands a frame. It takes the wheel of each vehicle
 /// the game spawns for the local player; the nearest-vehicle and Mayhem goals look among the
 /// registered ones, and the Mayhem goal for the arena's safe zone. A car that makes no headway
-/// while the game takes its controls backs off for a moment and tries again.
+/// while the game takes its controls backs off for a moment and goes round at an angle.
 /// </summary>
 public sealed class Autopilot : Behaviour
 {
     private VehicleController? _vehicle;
     private bool _arrived;
+    private bool _wantedToMove;
     private StuckRecovery _recovery = new();
 
     public AutopilotGoal Goal { get; set; } = AutopilotGoal.Nearest;
@@ -34,6 +35,7 @@ public sealed class Autopilot : Behaviour
         {
             _vehicle = value;
             _arrived = false;
+            _wantedToMove = false;
             _recovery = new StuckRecovery();
         }
     }
@@ -51,10 +53,15 @@ public sealed class Autopilot : Behaviour
             _vehicle.Input.SetPlayerInput(new DriverCommands(0, 0, 0, 1, false));
             return;
         }
-        var commands = CommandsFor(pose, plan);
-        var wantsToMove = commands.Throttle > 0;
-        if (_recovery.ShouldReverse(World.Time.Time, wantsToMove && _vehicle.Input.AutomaticInput, pose.ForwardSpeed))
-            commands = Law.Reverse(pose, plan.Target);
+        var step = _recovery.Step(World.Time.Time, _wantedToMove && _vehicle.Input.AutomaticInput, pose.ForwardSpeed);
+        var commands = step switch
+        {
+            // Backing off towards the detour swings the nose to its side.
+            RecoveryStep.Reverse => Law.Reverse(pose, _recovery.DetourTarget(pose.Position, plan.Target)),
+            RecoveryStep.Detour => CommandsFor(pose, plan with { Target = _recovery.DetourTarget(pose.Position, plan.Target) }),
+            _ => CommandsFor(pose, plan),
+        };
+        _wantedToMove = commands.Throttle > 0;
         _vehicle.Input.SetPlayerInput(commands);
     }
 
