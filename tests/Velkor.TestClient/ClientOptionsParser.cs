@@ -10,7 +10,8 @@ public static class ClientOptionsParser
         "usage: Velkor.TestClient --server HOST:PORT [--config-url URL | --http-port N] [--profile NAME] [--data DIR] " +
         "[--play] [--vote Mayhem|FaceToFace|ColorDash | --no-vote] [--timeout SECONDS] [--stay SECONDS] " +
         "[--credits N] [--vehicle NAME | --buy NAME | --select NAME] [--color INDEX] " +
-        "[--dump-vehicles-every SECONDS] [--autopilot point:X,Z|nearest] [--results exit|spectate]";
+        "[--dump-vehicles-every SECONDS] [--autopilot point:X,Z|nearest|mayhem] [--results exit|spectate] " +
+        "[--round-timings free=S,spawn=S,shrink=S,race=S] [--until-round-over] [--check-cameras]";
 
     private const int MaxColorIndex = 63;
 
@@ -19,7 +20,7 @@ public static class ClientOptionsParser
     private static readonly string[] ValuedOptions =
     [
         "--server", "--config-url", "--http-port", "--profile", "--data", "--vote", "--timeout", "--stay",
-        "--vehicle", "--color", "--dump-vehicles-every", "--autopilot", "--credits", "--buy", "--select", "--results",
+        "--vehicle", "--color", "--dump-vehicles-every", "--autopilot", "--credits", "--buy", "--select", "--results", "--round-timings",
     ];
 
     /// <summary>The options, or null with the reason in <paramref name="error"/>.</summary>
@@ -28,12 +29,13 @@ public static class ClientOptionsParser
         error = null;
         string? server = null, configUrl = null, profile = null, data = null, vehicle = null, buy = null, select = null;
         int? httpPort = null, credits = null, color = null;
-        bool play = false, noVote = false;
+        bool play = false, noVote = false, untilRoundOver = false, checkCameras = false;
         GameMode? vote = null;
         double timeout = 60, stay = 1;
         double? dumpEvery = null;
         AutopilotGoal? autopilot = null;
         ResultsChoice? results = null;
+        RoundTimings? timings = null;
 
         for (var i = 0; i < args.Count; i++)
         {
@@ -45,6 +47,12 @@ public static class ClientOptionsParser
                     continue;
                 case "--no-vote":
                     noVote = true;
+                    continue;
+                case "--until-round-over":
+                    untilRoundOver = true;
+                    continue;
+                case "--check-cameras":
+                    checkCameras = true;
                     continue;
                 default:
                     if (!ValuedOptions.Contains(name)) return Fail($"unknown option '{name}'", out error);
@@ -69,6 +77,7 @@ public static class ClientOptionsParser
                 "--buy" => IsVehicleName(value) && Assign(ref buy, value),
                 "--select" => IsVehicleName(value) && Assign(ref select, value),
                 "--results" => TryResultsChoice(value, out var pressing) && Assign(ref results, pressing),
+                "--round-timings" => RoundTimingsOption.TryParse(value, out var parsed) && Assign(ref timings, parsed),
                 _ => AutopilotGoal.TryParse(value, out var goal) && Assign(ref autopilot, goal),
             };
             if (!valid) return Fail($"{name}: '{value}' is not a valid value", out error);
@@ -106,6 +115,9 @@ public static class ClientOptionsParser
             DumpVehiclesEvery = dumpEvery is { } every ? TimeSpan.FromSeconds(every) : null,
             Autopilot = autopilot,
             Results = results,
+            RoundTimings = timings,
+            UntilRoundOver = untilRoundOver,
+            CheckCameras = checkCameras,
         };
     }
 

@@ -33,6 +33,14 @@ public sealed record Milestone(string Event)
     public const string Reward = "reward";
     public const string ResultsShown = "results_shown";
     public const string ExitToMenu = "exit_to_menu";
+    public const string RoomKey = "room_key";
+    public const string CountdownCue = "countdown";
+    public const string PhaseEntered = "phase";
+    public const string RoundOver = "round_over";
+    public const string LeftRoom = "left_room";
+    public const string MasterSwitched = "master_switched";
+    public const string MainCamera = "camera";
+    public const string CameraViolation = "camera_violation";
     public const string Warning = "warning";
     public const string Error = "error";
     public const string TimedOut = "timeout";
@@ -68,8 +76,39 @@ public sealed record Milestone(string Event)
     /// <summary>A vehicle's network view id.</summary>
     public int? View { get; init; }
 
-    /// <summary>Shared network time in seconds, when the line was taken.</summary>
+    /// <summary>
+    /// Shared network time in seconds of what the line reports: when a dump or a countdown cue
+    /// was taken, a round's start, a phase's scheduled start, a countdown key's timestamp, a
+    /// player's death time.
+    /// </summary>
     public double? Time { get; init; }
+
+    /// <summary>Shared network time in seconds when this client saw it, where that differs from <see cref="Time"/>.</summary>
+    public double? SeenAt { get; init; }
+
+    /// <summary>A room key that changed.</summary>
+    public string? Key { get; init; }
+
+    /// <summary>The key's new value in invariant text (booleans as "true" and "false"); left out when the key was deleted.</summary>
+    public string? Value { get; init; }
+
+    /// <summary>The actor the server stamped a write with.</summary>
+    public int? Writer { get; init; }
+
+    /// <summary>Whether the writer was the master when the server took the write.</summary>
+    public bool? ByMaster { get; init; }
+
+    /// <summary>A countdown cue: "3", "2", "1" as shown, "GO!" when the round's starting gun went off.</summary>
+    public string? Cue { get; init; }
+
+    /// <summary>The Mayhem phase entered.</summary>
+    public string? Phase { get; init; }
+
+    /// <summary>How many main cameras were on.</summary>
+    public int? Cameras { get; init; }
+
+    /// <summary>How many audio listeners were on.</summary>
+    public int? Listeners { get; init; }
 
     /// <summary>Every registered vehicle at <see cref="Time"/>.</summary>
     public IReadOnlyList<VehicleSample>? Vehicles { get; init; }

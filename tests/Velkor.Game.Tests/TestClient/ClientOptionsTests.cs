@@ -21,6 +21,9 @@ public sealed class ClientOptionsTests
         Assert.Null(options.DumpVehiclesEvery);
         Assert.Null(options.Autopilot);
         Assert.Null(options.Vehicle);
+        Assert.Null(options.RoundTimings);
+        Assert.False(options.UntilRoundOver);
+        Assert.False(options.CheckCameras);
     }
 
     [Fact]
@@ -34,7 +37,25 @@ public sealed class ClientOptionsTests
         Assert.Equal(("Vehicle_Dune", 3), (options.Vehicle!.Vehicle.Set.multiplayerPrefabName, options.Vehicle.Color));
     }
 
+    [Fact]
+    public void The_round_options_are_read_and_the_lengths_not_named_keep_the_designers_values()
+    {
+        var options = Parse("--round-timings", "free=8,shrink=12.5", "--until-round-over", "--check-cameras", "--autopilot", "mayhem");
+
+        Assert.Equal(RoundTimings.Designer with { MayhemFreeSeconds = 8, MayhemShrinkSeconds = 12.5f }, options.RoundTimings);
+        Assert.Equal(AutopilotGoal.Mayhem, options.Autopilot);
+        Assert.True(options.UntilRoundOver);
+        Assert.True(options.CheckCameras);
+        Assert.Equal(RoundTimings.Designer with { MayhemSpawnSeconds = 4, RaceSeconds = 30 }, Parse("--round-timings", "spawn=4,race=30").RoundTimings);
+    }
+
     [Theory]
+    [InlineData("--round-timings: 'free=0' is not a valid value", "--round-timings", "free=0")]
+    [InlineData("--round-timings: 'free=-3' is not a valid value", "--round-timings", "free=-3")]
+    [InlineData("--round-timings: 'spawn=NaN' is not a valid value", "--round-timings", "spawn=NaN")]
+    [InlineData("--round-timings: 'free=8,free=9' is not a valid value", "--round-timings", "free=8,free=9")]
+    [InlineData("--round-timings: 'lunch=30' is not a valid value", "--round-timings", "lunch=30")]
+    [InlineData("--round-timings: 'free:8' is not a valid value", "--round-timings", "free:8")]
     [InlineData("--color needs --vehicle", "--color", "2")]
     [InlineData("'Batmobile' is not a vehicle of the catalogue (Sprite, Dune", "--vehicle", "Batmobile")]
     [InlineData("Dune has colours 0 to 4, not 5", "--vehicle", "Dune", "--color", "5")]

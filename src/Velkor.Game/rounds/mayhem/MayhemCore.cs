@@ -46,6 +46,9 @@ public sealed class MayhemCore : ModeController
 
     public PhaseState CurrentPhase => _currentPhase;
 
+    /// <summary>A phase was entered: the phase and its scheduled shared time, after its entry actions.</summary>
+    public event Action<PhaseState, double>? PhaseEntered;
+
     protected override GameMode Mode => GameMode.Mayhem;
 
     protected override InitialCountdownTimer? Countdown => _countdown;
@@ -140,6 +143,7 @@ public sealed class MayhemCore : ModeController
                 _ui?.StartPhaseTimer(MayhemCoreUI.Phase.DeathZoneActivation, phaseStart, _initialZoneScale.X / _suddenDeathZoneShrinkSpeed);
                 break;
         }
+        HandlerInvoker.Invoke(PhaseEntered, nameof(PhaseEntered), h => ((Action<PhaseState, double>)h)(next, phaseStart));
     }
 
     private void TickDeathZone()
