@@ -161,7 +161,12 @@ public sealed partial class World : IDisposable
     {
         foreach (var system in _systems)
             if (system is T found) return found;
-        var created = new T { World = this };
+        return AddSystem(new T { World = this });
+    }
+
+    // Apart from GetSystem, whose every call would otherwise allocate the closure over the new system.
+    private T AddSystem<T>(T created) where T : WorldSystem
+    {
         var at = Array.FindIndex(_systems, s => s.Order > created.Order);
         if (at < 0) at = _systems.Length;
         _systems = [.. _systems.AsSpan(0, at), created, .. _systems.AsSpan(at)];
