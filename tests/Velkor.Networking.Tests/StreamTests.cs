@@ -57,8 +57,41 @@ public sealed class StreamTests
         public void OnDeserialize(StateReader reader) { }
     }
 
+    /// <summary>A car's worth of values, read into fields as the vehicles' streams are.</summary>
+    private sealed class Follower : Behaviour, IStreamObserver
+    {
+        public Vector3 Position { get; set; }
+
+        public Quaternion Rotation { get; private set; } = Quaternion.Identity;
+
+        public int Gear { get; private set; }
+
+        public bool Horn { get; private set; }
+
+        public void OnSerialize(StateWriter writer)
+        {
+            writer.WriteVector3(Position);
+            writer.WriteQuaternion(Rotation);
+            writer.WriteInt(Gear);
+            writer.WriteBool(Horn);
+        }
+
+        public void OnDeserialize(StateReader reader)
+        {
+            Position = reader.ReadVector3();
+            Rotation = reader.ReadQuaternion();
+            Gear = reader.ReadInt();
+            Horn = reader.ReadBool();
+        }
+    }
+
     private static void SetUp(Peer peer)
     {
+        peer.World.Templates.Register("Follower", root =>
+        {
+            var view = root.AddComponent<NetworkView>();
+            view.SetObserved(root.AddComponent<Follower>(), root.AddComponent<Follower>());
+        });
         peer.World.Templates.Register("Car", root =>
         {
             var view = root.AddComponent<NetworkView>();
@@ -141,6 +174,41 @@ public sealed class StreamTests
         var gaps = times.Zip(times.Skip(1), (earlier, later) => later - earlier);
         Assert.All(gaps, gap => Assert.InRange(gap, 1.0 / serializationRate - 0.0101, 1.0 / serializationRate + 0.0101));
         Assert.InRange(times[^1] - times[0], 0.8, 1.0);
+    }
+
+    [Fact]
+    public void A_copy_takes_a_steady_stream_without_allocating()
+    {
+        using var rig = new NetworkRig(SetUp);
+        var a = rig.InRoom("a");
+        var b = rig.InRoom("b");
+        var car = a.Session.Instantiate("Follower", Vector3.Zero, Quaternion.Identity)!;
+        var id = car.GetComponent<NetworkView>()!.ViewId;
+        rig.Settle();
+        var owner = car.GetComponent<Follower>()!;
+        var copy = b.Session.FindView(id)!.Owner.GetComponent<Follower>()!;
+
+        // Only the copy's frames are counted: the in-memory transport copies what the owner sends.
+        // Its own keep-alives go out once a second, so the best of a few short runs is taken.
+        var allocated = long.MaxValue;
+        for (var run = 0; run < 5 && allocated > 0; run++)
+        {
+            allocated = 0;
+            for (var round = 0; round < 20; round++)
+            {
+                owner.Position += Vector3.UnitX;
+                rig.Server.Poll();
+                a.World.Step(rig.StepSeconds);
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                b.World.Step(rig.StepSeconds);
+                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+                rig.Network.Step();
+                rig.Clock.Advance(rig.StepSeconds);
+            }
+        }
+
+        Assert.Equal(0, allocated);
+        Assert.InRange(copy.Position.X, owner.Position.X - 10, owner.Position.X - 1);
     }
 
     [Fact]

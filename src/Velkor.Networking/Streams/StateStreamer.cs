@@ -18,6 +18,7 @@ internal sealed class StateStreamer(NetworkSession session)
     private readonly Stack<NetWriter> _sparePayloads = new();
     private readonly StateWriter _section = new();
     private readonly StateReader _reader = new();
+    private readonly NetReader _sections = new(ReadOnlyMemory<byte>.Empty);
     private readonly List<NetworkView> _views = [];
     private readonly List<Component> _observed = [];
     private readonly List<ReadOnlyMemory<byte>> _received = [];
@@ -193,15 +194,15 @@ internal sealed class StateStreamer(NetworkSession session)
         var message = _receiveBuffer.AsMemory(0, data.Length);
         try
         {
-            var reader = new NetReader(message);
-            var count = reader.ReadCount(2);
+            _sections.Load(message);
+            var count = _sections.ReadCount(2);
             for (var i = 0; i < count; i++)
             {
-                var length = reader.ReadBytesAsSpan().Length;
-                var end = message.Length - reader.Remaining;
+                var length = _sections.ReadBytesAsSpan().Length;
+                var end = message.Length - _sections.Remaining;
                 _received.Add(message.Slice(end - length, length));
             }
-            reader.EnsureEnd();
+            _sections.EnsureEnd();
             return true;
         }
         catch (CodecException)
