@@ -85,8 +85,21 @@ public sealed class StreamTests
         }
     }
 
+    /// <summary>Observes the stream with nothing to say, left to be found among the object's components.</summary>
+    private sealed class Quiet : Behaviour, IStreamObserver
+    {
+        public void OnSerialize(StateWriter writer) { }
+
+        public void OnDeserialize(StateReader reader) { }
+    }
+
     private static void SetUp(Peer peer)
     {
+        peer.World.Templates.Register("Quiet", root =>
+        {
+            root.AddComponent<NetworkView>();
+            root.AddComponent<Quiet>();
+        });
         peer.World.Templates.Register("Follower", root =>
         {
             var view = root.AddComponent<NetworkView>();
@@ -189,26 +202,46 @@ public sealed class StreamTests
         var copy = b.Session.FindView(id)!.Owner.GetComponent<Follower>()!;
 
         // Only the copy's frames are counted: the in-memory transport copies what the owner sends.
-        // Its own keep-alives go out once a second, so the best of a few short runs is taken.
+        var allocated = AllocatedInBestRun(rig, b, () => owner.Position += Vector3.UnitX);
+
+        Assert.Equal(0, allocated);
+        Assert.InRange(copy.Position.X, owner.Position.X - 10, owner.Position.X - 1);
+    }
+
+    [Fact]
+    public void An_owner_whose_observers_have_nothing_to_say_allocates_nothing_on_its_ticks()
+    {
+        using var rig = new NetworkRig(SetUp);
+        var a = rig.InRoom("a");
+        a.Session.Instantiate("Quiet", Vector3.Zero, Quaternion.Identity);
+        rig.Settle();
+
+        Assert.Equal(0, AllocatedInBestRun(rig, a, () => { }));
+    }
+
+    /// <summary>
+    /// What <paramref name="measured"/>'s frames allocate in the best of a few runs of twenty pump
+    /// rounds: its client's keep-alives go out once a second through the in-memory transport, which copies them.
+    /// </summary>
+    private static long AllocatedInBestRun(NetworkRig rig, Peer measured, Action beforeEachRound)
+    {
         var allocated = long.MaxValue;
         for (var run = 0; run < 5 && allocated > 0; run++)
         {
             allocated = 0;
             for (var round = 0; round < 20; round++)
             {
-                owner.Position += Vector3.UnitX;
+                beforeEachRound();
                 rig.Server.Poll();
-                a.World.Step(rig.StepSeconds);
+                foreach (var peer in rig.Peers.Where(p => p != measured)) peer.World.Step(rig.StepSeconds);
                 var before = GC.GetAllocatedBytesForCurrentThread();
-                b.World.Step(rig.StepSeconds);
+                measured.World.Step(rig.StepSeconds);
                 allocated += GC.GetAllocatedBytesForCurrentThread() - before;
                 rig.Network.Step();
                 rig.Clock.Advance(rig.StepSeconds);
             }
         }
-
-        Assert.Equal(0, allocated);
-        Assert.InRange(copy.Position.X, owner.Position.X - 10, owner.Position.X - 1);
+        return allocated;
     }
 
     [Fact]
