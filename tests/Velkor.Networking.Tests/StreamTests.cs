@@ -165,7 +165,7 @@ public sealed class StreamTests
 
         Assert.Equal(new Vector3(1, 2, 3), b.Session.FindView(carId)!.Owner.GetComponent<Mover>()!.Position);
         Assert.NotEmpty(log.Errors);
-        Assert.All(log.Errors, e => Assert.Equal($"State stream of view {bulkyId} not sent: Collection of 10012 items exceeds 8192.", e));
+        Assert.All(log.Errors, e => Assert.Equal($"State stream of view {bulkyId} not sent: Collection of 10011 items exceeds 8192.", e));
         Assert.Empty(log.Messages(LogLevel.Exception));
     }
 

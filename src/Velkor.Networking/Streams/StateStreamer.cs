@@ -7,7 +7,8 @@ namespace Velkor.Networking;
 /// <summary>
 /// Serializes the owned views' observers at the serialization rate and sends what was written at
 /// the send rate. A message holds one length-prefixed section per observed component, so a
-/// reader that takes less than was written, or nothing, does not shift the next one.
+/// reader that takes less than was written, or nothing, does not shift the next one. The count
+/// and the lengths are compact counts: a section under 128 bytes costs one byte of framing.
 /// </summary>
 internal sealed class StateStreamer(NetworkSession session)
 {
@@ -121,12 +122,12 @@ internal sealed class StateStreamer(NetworkSession session)
             var written = false;
             try
             {
-                payload.WriteCount(_observed.Count);
+                payload.WriteCompactCount(_observed.Count);
                 foreach (var component in _observed)
                 {
                     var section = Serialize(view, component, sentTime);
                     written |= section.Length > 0;
-                    payload.WriteBytes(section);
+                    payload.WriteCompactBytes(section);
                 }
             }
             catch (CodecException e)
@@ -195,10 +196,10 @@ internal sealed class StateStreamer(NetworkSession session)
         try
         {
             _sections.Load(message);
-            var count = _sections.ReadCount(2);
+            var count = _sections.ReadCompactCount(1);
             for (var i = 0; i < count; i++)
             {
-                var length = _sections.ReadBytesAsSpan().Length;
+                var length = _sections.ReadCompactBytesAsSpan().Length;
                 var end = message.Length - _sections.Remaining;
                 _received.Add(message.Slice(end - length, length));
             }
