@@ -11,7 +11,7 @@ internal sealed record BenchOptions
     public IReadOnlyList<string> Networks { get; init; } = ["loopback", "udp"];
 
     /// <summary>Game seconds of the round driven before the window, after the round has started.</summary>
-    public double WarmUpSeconds { get; init; } = 5;
+    public double WarmUpSeconds { get; init; } = 10;
 
     /// <summary>Game seconds measured; the designers' free phase of a Mayhem round is 60 s, and the window stays inside it.</summary>
     public double MeasuredSeconds { get; init; } = 30;
