@@ -10,7 +10,10 @@ internal sealed record BenchOptions
 
     public IReadOnlyList<string> Networks { get; init; } = ["loopback", "udp"];
 
-    /// <summary>Game seconds of the round driven before the window, after the round has started.</summary>
+    /// <summary>
+    /// Game seconds of the round driven before the window, after the round has started: past the
+    /// start invulnerability of the cars (7 s), whose end rebuilds their colliders once.
+    /// </summary>
     public double WarmUpSeconds { get; init; } = 10;
 
     /// <summary>Game seconds measured; the designers' free phase of a Mayhem round is 60 s, and the window stays inside it.</summary>
