@@ -17,6 +17,8 @@ internal static class Report
         var f = run.Frames;
         Line($"frame time        median {f.MedianMs:F3} ms   p99 {f.P99Ms:F3} ms   mean {f.MeanMs:F3} ms   max {f.MaxMs:F2} ms   over {f.Count} frames (goal: median < 2 ms)");
         Line($"allocated/frame   mean {f.MeanAllocated:F0} B   max {f.MaxAllocated} B   {f.FramesThatAllocated} of {f.Count} frames allocated, {f.TotalAllocated / 1024.0:F1} KB in all (goal: 0)");
+        if (run.Link is null)
+            Line($"                  (the in-memory transport copies each message the client sends into a new array; over UDP LiteNetLib copies it into a pooled packet)");
         Line($"collections       gen0 {run.Collections[0]}   gen1 {run.Collections[1]}   gen2 {run.Collections[2]}   in the whole process during the window");
         Line($"between frames    the rivals' worlds (and an in-memory service) allocated {run.OutsideAllocatedPerFrame:F0} B/frame on the bench's thread, outside the game's frames");
         Line($"streams received  {run.StreamsPerSecond:F1}/s = {run.StreamsPerSecond / ArenaRun.RivalCount:F1}/s per copy (serialization rate {VehicleNetworkSync.SerializationRate}/s); sections {run.StreamPayloadBytes:F1} B each");
