@@ -36,6 +36,8 @@ public sealed class MayhemCore : ModeController
     public SceneObject? vehicleSwitcher;
 
     private readonly ScheduledTimeline<PhaseState> _timeline = new();
+    // Made once: a method group handed over each frame would be a new delegate each frame.
+    private Action<PhaseState, double>? _enterPhase;
     private MayhemCoreUI? _ui;
     private PhaseState _currentPhase;
     private float _modeDuration;
@@ -72,7 +74,7 @@ public sealed class MayhemCore : ModeController
 
     protected override void OnFrame()
     {
-        _timeline.Run(SharedTime, EnterPhase);
+        _timeline.Run(SharedTime, _enterPhase ??= EnterPhase);
         TickDeathZone();
     }
 
