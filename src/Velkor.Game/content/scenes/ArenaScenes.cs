@@ -19,6 +19,7 @@ public static class ArenaScenes
     public static void BuildMayhem(World world)
     {
         BuildMayhemPlace(world);
+        ObserverPage.Add(world, ModeColors.MayhemRed);
         AddVehicles(world);
         RoundControllers.AddMayhem(world, new Vector3(-30, 0.03f, 30));
     }
@@ -26,6 +27,7 @@ public static class ArenaScenes
     public static void BuildFaceToFace(World world)
     {
         BuildFaceToFacePlace(world);
+        ObserverPage.Add(world, ModeColors.FaceToFaceBlue);
         AddVehicles(world);
         RoundControllers.AddFaceToFace(world);
     }
@@ -33,6 +35,7 @@ public static class ArenaScenes
     public static void BuildColorDash(World world)
     {
         BuildColorDashPlace(world);
+        ObserverPage.Add(world, ModeColors.ColorDashViolet);
         AddVehicles(world);
         RoundControllers.AddColorDash(world);
     }
