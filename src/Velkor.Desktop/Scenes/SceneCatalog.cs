@@ -25,6 +25,7 @@ public static class SceneCatalog
         (CameraRigScenes.IntroName, CameraRigScenes.BuildIntro),
         (CameraRigScenes.ChaseName, CameraRigScenes.BuildChase),
         (OverlayScene.Name, OverlayScene.Build),
+        (SpectatorScene.Name, SpectatorScene.Build),
     ];
 
     public static IEnumerable<string> Names => Builders.Select(b => b.Name);

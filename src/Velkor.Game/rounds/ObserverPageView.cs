@@ -15,11 +15,20 @@ public sealed class ObserverPageView : Behaviour
     /// <summary>Shown instead of a name while nobody can be watched (the arena's own camera shows the arena).</summary>
     public const string NobodyText = "No one left to watch";
 
+    /// <summary>The smallest the name gets so that a long one stays inside its box, between the page's buttons.</summary>
+    public const float MinNameFontSize = 36;
+
     public ObserverCameraManager? observerCameraManager;
     public SceneObject? page;
     public Label? observedName;
 
     private bool _shown;
+    private float _nameFontSize;
+
+    protected override void OnFirstFrame()
+    {
+        if (observedName.IsAlive()) _nameFontSize = observedName.FontSize;
+    }
 
     protected override void OnFrame()
     {
@@ -31,7 +40,15 @@ public sealed class ObserverPageView : Behaviour
         }
         if (!observing || !observedName.IsAlive()) return;
         var text = NameOf(observerCameraManager!.CurrentObservedActorNumber);
-        if (observedName.Text != text) observedName.Text = text;
+        if (observedName.Text != text) Show(observedName, text);
+    }
+
+    private void Show(Label label, string text)
+    {
+        label.Text = text;
+        label.FontSize = _nameFontSize;
+        var room = label.RectTransform.Rect.Width;
+        if (label.PreferredWidth > room) label.FontSize = MathF.Max(MinNameFontSize, _nameFontSize * room / label.PreferredWidth);
     }
 
     private string NameOf(int actor)

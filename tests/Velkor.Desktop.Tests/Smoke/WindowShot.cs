@@ -4,6 +4,7 @@ using Velkor.Desktop.Scenes;
 using Velkor.Engine;
 using Velkor.Engine.Rendering;
 using Velkor.Engine.Time;
+using Velkor.Engine.UI;
 
 namespace Velkor.Desktop.Tests.Smoke;
 
@@ -45,5 +46,26 @@ internal static class WindowShot
     {
         var i = (y * image.Width + x) * 3;
         return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
+    }
+
+    /// <summary>Fails when the picture has too few colours to be more than a cleared screen.</summary>
+    public static void AssertNotBlank(ImageResult image, string what)
+    {
+        var colours = new HashSet<int>();
+        for (var i = 0; i < image.Data.Length; i += 3) colours.Add(image.Data[i] << 16 | image.Data[i + 1] << 8 | image.Data[i + 2]);
+        Assert.True(colours.Count > 200, $"{what} looks blank: {colours.Count} colours");
+    }
+
+    /// <summary>The pixels of <paramref name="area"/> (clipped to the picture) that pass <paramref name="test"/>.</summary>
+    public static int Count(ImageResult image, UIRect area, Func<int, int, int, bool> test)
+    {
+        var count = 0;
+        for (var y = Math.Max(0, (int)area.Y); y < Math.Min(image.Height, (int)area.YMax); y++)
+        for (var x = Math.Max(0, (int)area.X); x < Math.Min(image.Width, (int)area.XMax); x++)
+        {
+            var (r, g, b) = Pixel(image, x, y);
+            if (test(r, g, b)) count++;
+        }
+        return count;
     }
 }

@@ -79,6 +79,11 @@ public sealed class ObserverPageTests
         rig.Rig.Pump();
         Assert.Equal("<b>AVeryLongNick...", name.Text);
         Assert.False(name.RichText);
+        Assert.InRange(name.FontSize, ObserverPageView.MinNameFontSize, 59);
+        Assert.True(name.PreferredWidth <= name.RectTransform.Rect.Width, $"the name takes {name.PreferredWidth} of {name.RectTransform.Rect.Width}");
+        rig.Previous();
+        rig.Rig.Pump();
+        Assert.Equal(("p2", 60f), (name.Text, name.FontSize));
 
         rig.Client(2).LeaveRoom();
         rig.Client(5).LeaveRoom();
