@@ -52,4 +52,7 @@ public sealed record ClientOptions
 
     /// <summary>Where the autopilot drives the local vehicle; null leaves the vehicle alone.</summary>
     public AutopilotGoal? Autopilot { get; init; }
+
+    /// <summary>The observer page's buttons to press, in turn, once spectating; empty presses none.</summary>
+    public IReadOnlyList<ObserverStep> ObserverSteps { get; init; } = [];
 }

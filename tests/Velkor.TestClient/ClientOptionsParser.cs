@@ -10,7 +10,7 @@ public static class ClientOptionsParser
         "usage: Velkor.TestClient --server HOST:PORT [--config-url URL | --http-port N] [--profile NAME] [--data DIR] " +
         "[--play] [--vote Mayhem|FaceToFace|ColorDash | --no-vote] [--timeout SECONDS] [--stay SECONDS] " +
         "[--credits N] [--vehicle NAME | --buy NAME | --select NAME] [--color INDEX] " +
-        "[--dump-vehicles-every SECONDS] [--autopilot point:X,Z|nearest]";
+        "[--dump-vehicles-every SECONDS] [--autopilot point:X,Z|nearest] [--observer-steps next|previous,...]";
 
     private const int MaxColorIndex = 63;
 
@@ -20,6 +20,7 @@ public static class ClientOptionsParser
     [
         "--server", "--config-url", "--http-port", "--profile", "--data", "--vote", "--timeout", "--stay",
         "--vehicle", "--color", "--dump-vehicles-every", "--autopilot", "--credits", "--buy", "--select",
+        "--observer-steps",
     ];
 
     /// <summary>The options, or null with the reason in <paramref name="error"/>.</summary>
@@ -33,6 +34,7 @@ public static class ClientOptionsParser
         double timeout = 60, stay = 1;
         double? dumpEvery = null;
         AutopilotGoal? autopilot = null;
+        List<ObserverStep> observerSteps = [];
 
         for (var i = 0; i < args.Count; i++)
         {
@@ -67,6 +69,7 @@ public static class ClientOptionsParser
                 "--credits" => TryCount(value, CurrencyService.MaxCurrencyBalance, out var amount) && Assign(ref credits, amount),
                 "--buy" => IsVehicleName(value) && Assign(ref buy, value),
                 "--select" => IsVehicleName(value) && Assign(ref select, value),
+                "--observer-steps" => TryObserverSteps(value, out var steps) && Assign(ref observerSteps, steps),
                 _ => AutopilotGoal.TryParse(value, out var goal) && Assign(ref autopilot, goal),
             };
             if (!valid) return Fail($"{name}: '{value}' is not a valid value", out error);
@@ -103,6 +106,7 @@ public static class ClientOptionsParser
             Vehicle = choice,
             DumpVehiclesEvery = dumpEvery is { } every ? TimeSpan.FromSeconds(every) : null,
             Autopilot = autopilot,
+            ObserverSteps = observerSteps,
         };
     }
 
@@ -134,6 +138,18 @@ public static class ClientOptionsParser
 
     private static bool TrySeconds(string text, out double seconds) =>
         double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out seconds) && seconds >= 0 && double.IsFinite(seconds);
+
+    private static bool TryObserverSteps(string text, out List<ObserverStep> steps)
+    {
+        steps = [];
+        foreach (var word in text.Split(','))
+        {
+            if (word == "next") steps.Add(ObserverStep.Next);
+            else if (word == "previous") steps.Add(ObserverStep.Previous);
+            else return false;
+        }
+        return true;
+    }
 
     private static bool TryVotableMode(string text, out GameMode mode) =>
         Enum.TryParse(text, ignoreCase: false, out mode) && VotableModes.Contains(mode);

@@ -27,6 +27,8 @@ public sealed record Milestone(string Event)
     public const string VehicleBought = "vehicle_bought";
     public const string VehicleSelected = "vehicle_selected";
     public const string PlayerVehicle = "player_vehicle";
+    public const string Spectating = "spectating";
+    public const string SpectatorStep = "spectator_step";
     public const string Warning = "warning";
     public const string Error = "error";
     public const string TimedOut = "timeout";

@@ -34,6 +34,7 @@ public sealed class ScenarioRun(ClientOptions options, MilestoneWriter report)
             CacheFolder = paths.CacheFolder,
         });
         var probe = host.World.CreateObject("TestClient");
+        probe.AddComponent<SpectatorObserver>().Follow(report, options.ObserverSteps);
         var observer = probe.AddComponent<MilestoneObserver>();
         observer.ReportTo(report);
         var garage = probe.AddComponent<GarageDriver>();
