@@ -177,7 +177,7 @@ public sealed class ObserverCameraManager : Behaviour
     }
 
     /// <summary>The eligible player <paramref name="direction"/> steps away from the watched one, wrapping both ways; -1 for none.</summary>
-    internal int FindClosestObserverPlayer(int direction)
+    private int FindClosestObserverPlayer(int direction)
     {
         var eligible = EligibleActors();
         var n = eligible.Count;
@@ -193,16 +193,12 @@ public sealed class ObserverCameraManager : Behaviour
     /// and, in a race, have not finished. A wreck still registered keeps its player eligible.
     /// Without a registry there is nothing to show, so nobody is.
     /// </summary>
-    internal List<int> EligibleActors()
+    private List<int> EligibleActors()
     {
         if (_registry is null || RoomClient is not { CurrentRoom: { } room } client) return [];
         var local = client.LocalPlayer.ActorNumber;
-        var mode = CurrentMode;
-        var race = mode.TryGetRacePassKeys(out _, out _);
         return room.Players.Keys
-            .Where(actor => actor != local
-                && _registry.TryGetEntity(actor, out _)
-                && !(race && _status is not null && _status.IsPlayerPassed(actor, mode)))
+            .Where(actor => actor != local && _registry.TryGetEntity(actor, out _) && !HasPassed(actor))
             .Order()
             .ToList();
     }
@@ -226,9 +222,7 @@ public sealed class ObserverCameraManager : Behaviour
 
         if (FindView(actor) is not { } view)
         {
-            _awaitingActorNumber = actor;
-            StopAwaiting(keepAwaitedActor: true);
-            _awaitRoutine = StartRoutine(AwaitNewEntityOrTimeout());
+            AwaitVehicleOf(actor);
             return;
         }
         if (!TryGetCameraSwitcher(view, out var rig)) return;
@@ -300,6 +294,13 @@ public sealed class ObserverCameraManager : Behaviour
 
     // ---- waiting for a vehicle -----------------------------------------------------------------
 
+    private void AwaitVehicleOf(int actor)
+    {
+        StopAwaiting();
+        _awaitingActorNumber = actor;
+        _awaitRoutine = StartRoutine(AwaitNewEntityOrTimeout());
+    }
+
     private IEnumerator AwaitNewEntityOrTimeout()
     {
         for (var waits = 0; waits < AwaitSteps; waits++) yield return Wait.Seconds(AwaitStepSeconds);
@@ -308,11 +309,11 @@ public sealed class ObserverCameraManager : Behaviour
         SetObserverToRemoteVehicle();
     }
 
-    private void StopAwaiting(bool keepAwaitedActor = false)
+    private void StopAwaiting()
     {
         StopRoutine(_awaitRoutine);
         _awaitRoutine = null;
-        if (!keepAwaitedActor) _awaitingActorNumber = NoObservedActor;
+        _awaitingActorNumber = NoObservedActor;
     }
 
     // ---- what others report --------------------------------------------------------------------
@@ -353,9 +354,7 @@ public sealed class ObserverCameraManager : Behaviour
         _photonViewCache.Remove(actor);
         if (RoomClient?.CurrentRoom?.GetPlayer(actor) is not null)
         {
-            _awaitingActorNumber = actor;
-            StopAwaiting(keepAwaitedActor: true);
-            _awaitRoutine = StartRoutine(AwaitNewEntityOrTimeout());
+            AwaitVehicleOf(actor);
             return;
         }
         var next = FindClosestObserverPlayer(+1);
@@ -387,6 +386,7 @@ public sealed class ObserverCameraManager : Behaviour
 
     private int? LocalActor => RoomClient?.LocalPlayer.ActorNumber;
 
+    // Only races have finishers; elsewhere nobody drops out for passing.
     private bool HasPassed(int actor)
     {
         var mode = CurrentMode;

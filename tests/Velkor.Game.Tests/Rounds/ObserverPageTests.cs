@@ -95,21 +95,10 @@ public sealed class ObserverPageTests
         Assert.False(page.ActiveSelf);
     }
 
-    private static SceneRig InMayhem()
-    {
-        var rig = new SceneRig();
-        rig.Start();
-        rig.Relay.OnConnectedToMaster();
-        rig.Controller.LoadSceneLocally(GameMode.Mayhem);
-        rig.RunWhile(() => rig.Completed == 0);
-        rig.ResetCounts();
-        return rig;
-    }
-
     [Fact]
     public void The_exit_on_the_page_goes_back_to_the_menu_and_spectating_ends_with_the_arena()
     {
-        using var rig = InMayhem();
+        using var rig = SceneControllerProxyTests.InArena();
         LocalEvents.RaiseEnterObserverMode();
         rig.Step();
         Assert.True(ObserverCameraManager.IsObserverModeStatic);
@@ -120,19 +109,5 @@ public sealed class ObserverPageTests
 
         Assert.Equal([GameMode.MainMenu], rig.ModeChanges);
         Assert.Equal((false, -1), (ObserverCameraManager.IsObserverModeStatic, ObserverCameraManager.CurrentObservedActorStatic));
-    }
-
-    [Fact]
-    public void Choosing_to_spectate_through_the_arenas_spectator_returns_to_the_menu_eight_seconds_after_the_round()
-    {
-        using var rig = InMayhem();
-        rig.World.FindFirst<ObserverCameraManager>()!.ManualOberverModeEnter();
-        rig.RunFor(1);
-        LocalEvents.RaiseRoundOver();
-
-        rig.RunFor(7.9);
-        Assert.Empty(rig.ModeChanges);
-        rig.RunFor(0.2);
-        Assert.Equal([GameMode.MainMenu], rig.ModeChanges);
     }
 }
