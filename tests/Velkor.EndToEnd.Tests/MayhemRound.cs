@@ -111,12 +111,13 @@ internal static class MayhemRound
         }
     }
 
-    // The main menu's camera is not the round's business: the check starts with the arena.
+    // The main menu's camera is not the round's business: the check starts with the arena. The
+    // round is driven through a car's gameplay camera; a spectator may end on the arena's own
+    // camera once the car it watched is cleared away.
     private static void AssertOneCameraAndListener(RoundReport report)
     {
         var arena = report.InArena.ToList();
         Assert.DoesNotContain(arena, m => m.Event == Milestone.CameraViolation);
-        var last = arena.Last(m => m.Event == Milestone.MainCamera);
-        Assert.Contains("/Cameras/Gameplay Camera", last.Message);
+        Assert.Contains(arena, m => m.Event == Milestone.MainCamera && m.Message!.Contains("/Cameras/Gameplay Camera", StringComparison.Ordinal));
     }
 }

@@ -64,4 +64,7 @@ public sealed record ClientOptions
 
     /// <summary>Check every frame that exactly one main camera and one audio listener are on.</summary>
     public bool CheckCameras { get; init; }
+
+    /// <summary>The observer page's buttons to press, in turn, once spectating; empty presses none.</summary>
+    public IReadOnlyList<ObserverStep> ObserverSteps { get; init; } = [];
 }

@@ -11,7 +11,7 @@ public static class ClientOptionsParser
         "[--play] [--vote Mayhem|FaceToFace|ColorDash | --no-vote] [--timeout SECONDS] [--stay SECONDS] " +
         "[--credits N] [--vehicle NAME | --buy NAME | --select NAME] [--color INDEX] " +
         "[--dump-vehicles-every SECONDS] [--autopilot point:X,Z|nearest|mayhem] [--results exit|spectate] " +
-        "[--round-timings free=S,spawn=S,shrink=S,race=S] [--until-round-over] [--check-cameras]";
+        "[--observer-steps next|previous,...] [--round-timings free=S,spawn=S,shrink=S,race=S] [--until-round-over] [--check-cameras]";
 
     private const int MaxColorIndex = 63;
 
@@ -21,6 +21,7 @@ public static class ClientOptionsParser
     [
         "--server", "--config-url", "--http-port", "--profile", "--data", "--vote", "--timeout", "--stay",
         "--vehicle", "--color", "--dump-vehicles-every", "--autopilot", "--credits", "--buy", "--select", "--results", "--round-timings",
+        "--observer-steps",
     ];
 
     /// <summary>The options, or null with the reason in <paramref name="error"/>.</summary>
@@ -36,6 +37,7 @@ public static class ClientOptionsParser
         AutopilotGoal? autopilot = null;
         ResultsChoice? results = null;
         RoundTimings? timings = null;
+        List<ObserverStep> observerSteps = [];
 
         for (var i = 0; i < args.Count; i++)
         {
@@ -78,6 +80,7 @@ public static class ClientOptionsParser
                 "--select" => IsVehicleName(value) && Assign(ref select, value),
                 "--results" => TryResultsChoice(value, out var pressing) && Assign(ref results, pressing),
                 "--round-timings" => RoundTimingsOption.TryParse(value, out var parsed) && Assign(ref timings, parsed),
+                "--observer-steps" => TryObserverSteps(value, out var steps) && Assign(ref observerSteps, steps),
                 _ => AutopilotGoal.TryParse(value, out var goal) && Assign(ref autopilot, goal),
             };
             if (!valid) return Fail($"{name}: '{value}' is not a valid value", out error);
@@ -118,6 +121,7 @@ public static class ClientOptionsParser
             RoundTimings = timings,
             UntilRoundOver = untilRoundOver,
             CheckCameras = checkCameras,
+            ObserverSteps = observerSteps,
         };
     }
 
@@ -154,6 +158,18 @@ public static class ClientOptionsParser
     {
         choice = text == "spectate" ? ResultsChoice.Spectate : ResultsChoice.Exit;
         return text is "exit" or "spectate";
+    }
+
+    private static bool TryObserverSteps(string text, out List<ObserverStep> steps)
+    {
+        steps = [];
+        foreach (var word in text.Split(','))
+        {
+            if (word == "next") steps.Add(ObserverStep.Next);
+            else if (word == "previous") steps.Add(ObserverStep.Previous);
+            else return false;
+        }
+        return true;
     }
 
     private static bool TryVotableMode(string text, out GameMode mode) =>

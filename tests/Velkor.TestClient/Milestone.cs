@@ -41,6 +41,8 @@ public sealed record Milestone(string Event)
     public const string MasterSwitched = "master_switched";
     public const string MainCamera = "camera";
     public const string CameraViolation = "camera_violation";
+    public const string Spectating = "spectating";
+    public const string SpectatorStep = "spectator_step";
     public const string Warning = "warning";
     public const string Error = "error";
     public const string TimedOut = "timeout";

@@ -40,6 +40,7 @@ public sealed class ScenarioRun(ClientOptions options, MilestoneWriter report)
             RoundTimings = options.RoundTimings,
         });
         var probe = host.World.CreateObject("TestClient");
+        probe.AddComponent<SpectatorObserver>().Follow(report, options.ObserverSteps);
         var observer = probe.AddComponent<MilestoneObserver>();
         observer.ReportTo(report);
         var garage = probe.AddComponent<GarageDriver>();

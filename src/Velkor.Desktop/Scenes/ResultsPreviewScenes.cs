@@ -38,12 +38,12 @@ public static class ResultsPreviewScenes
         })),
         (Observer, world =>
         {
-            var screen = MayhemScreen(world);
-            Pose(screen.Results, results =>
+            var (results, observer) = MayhemScreen(world);
+            Pose(results, posed =>
             {
-                results.endGameCanvas.Owner.SetActive(true);
-                Show(results.observerPage);
-                screen.ObservedName.Text = "Nova_77";
+                posed.endGameCanvas.Owner.SetActive(true);
+                Show(posed.observerPage);
+                observer.ObservedName.Text = "Nova_77";
             });
         }),
         (EndGame, world => Pose(Mayhem(world), results =>
@@ -57,16 +57,18 @@ public static class ResultsPreviewScenes
 
     private static EndGameResultsSequence Mayhem(World world) => MayhemScreen(world).Results;
 
-    private static ResultsCanvas.Widgets MayhemScreen(World world)
+    private static (EndGameResultsSequence Results, ObserverPage.Parts Observer) MayhemScreen(World world)
     {
         ArenaLineupScene.BuildMayhem(world);
-        return ResultsCanvas.Add(world, "MAYHEM", ModeColors.MayhemRed);
+        var observer = ObserverPage.Add(world, ModeColors.MayhemRed);
+        return (ResultsCanvas.Add(world, "MAYHEM", ModeColors.MayhemRed, observer).Results, observer);
     }
 
     private static EndGameResultsSequence FaceToFace(World world)
     {
         ArenaLineupScene.BuildFaceToFace(world);
-        return ResultsCanvas.Add(world, "FACE TO FACE", ModeColors.FaceToFaceBlue).Results;
+        var observer = ObserverPage.Add(world, ModeColors.FaceToFaceBlue);
+        return ResultsCanvas.Add(world, "FACE TO FACE", ModeColors.FaceToFaceBlue, observer).Results;
     }
 
     private static void Figures(EndGameResultsSequence results, string outcome, string place, string time, string vehicle, int credits)

@@ -28,6 +28,7 @@ public static class SceneCatalog
         (OverlayScene.Name, OverlayScene.Build),
         (WreckScene.Name, WreckScene.Build),
         (WreckScene.HoldName, WreckScene.BuildHold),
+        (SpectatorScene.Name, SpectatorScene.Build),
     ];
 
     public static IEnumerable<string> Names => Builders.Select(b => b.Name);

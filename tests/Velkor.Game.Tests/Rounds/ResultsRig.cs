@@ -42,7 +42,7 @@ internal sealed class ResultsRig : IDisposable
         Rig.JoinGame();
         for (var i = 0; i < others; i++) Rig.JoinOther(i < names.Length ? names[i] : $"p{i + 1}");
         foreach (var client in Clients) Rig.SetOwn(client, (GameKeys.Player.HAS_LOADED, true), (GameKeys.Player.PLAYER_VEHICLE_NAME, "Vehicle_Dune"));
-        Screen = ResultsCanvas.Add(Rig.World, mode.ToString(), ModeColors.MayhemRed);
+        Screen = ResultsCanvas.Add(Rig.World, mode.ToString(), ModeColors.MayhemRed, ObserverPage.Add(Rig.World, ModeColors.MayhemRed));
         _onRoundOver = () => RoundsOver.Add((Rig.World.Time.FrameCount, Now));
         _onFinished = () => Finishes.Add((Rig.World.Time.FrameCount, Now));
         _onSpectate = () => SpectateChoices++;

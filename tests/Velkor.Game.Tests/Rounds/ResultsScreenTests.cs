@@ -91,7 +91,7 @@ public sealed class ResultsScreenTests
         Assert.InRange(rig.TimeOf("end game") - over, 0.8 - Tolerance, 0.8 + Tolerance);
         Assert.False(r.observerPage.Owner.ActiveSelf);
         Assert.Equal(EndGameResultsSequence.DefeatText, r.matchResult.Text);
-        Assert.True(r.ExitButtons[3]!.IsInteractable());
+        Assert.True(r.ExitButtons[2]!.IsInteractable());
         Assert.Equal((true, false), (r.exitOnly.Owner.ActiveSelf, r.exitAndSpectate.Owner.ActiveSelf));
     }
 

@@ -13,7 +13,7 @@ public sealed class ResultsReportTests
         var lines = new ReportedLines();
         rig.Rig.Add<ResultsObserver>("Probe").Follow(lines.Writer, ResultsChoice.Spectate);
         var exits = 0;
-        rig.Results.ExitButtons[3]!.Clicked.AddListener(() => exits++);
+        rig.Results.ExitButtons[2]!.Clicked.AddListener(() => exits++);
         rig.Go();
         rig.Eliminate(1);
         rig.Eliminate(0, thenRun: 5);

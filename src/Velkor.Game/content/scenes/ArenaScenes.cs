@@ -20,25 +20,28 @@ public static class ArenaScenes
     public static void BuildMayhem(World world)
     {
         BuildMayhemPlace(world);
+        var observer = ObserverPage.Add(world, ModeColors.MayhemRed);
         AddVehicles(world);
         RoundControllers.AddMayhem(world, new Vector3(-30, 0.03f, 30));
-        ResultsCanvas.Add(world, "MAYHEM", ModeColors.MayhemRed);
+        ResultsCanvas.Add(world, "MAYHEM", ModeColors.MayhemRed, observer);
     }
 
     public static void BuildFaceToFace(World world)
     {
         BuildFaceToFacePlace(world);
+        var observer = ObserverPage.Add(world, ModeColors.FaceToFaceBlue);
         AddVehicles(world);
         RoundControllers.AddFaceToFace(world);
-        ResultsCanvas.Add(world, "FACE TO FACE", ModeColors.FaceToFaceBlue);
+        ResultsCanvas.Add(world, "FACE TO FACE", ModeColors.FaceToFaceBlue, observer);
     }
 
     public static void BuildColorDash(World world)
     {
         BuildColorDashPlace(world);
+        var observer = ObserverPage.Add(world, ModeColors.ColorDashViolet);
         AddVehicles(world);
         RoundControllers.AddColorDash(world);
-        ResultsCanvas.Add(world, "COLOR DASH", ModeColors.ColorDashViolet);
+        ResultsCanvas.Add(world, "COLOR DASH", ModeColors.ColorDashViolet, observer);
     }
 
     /// <summary>The Mayhem arena as a place, without its round: floors, walls, props, scenery and spawn points.</summary>

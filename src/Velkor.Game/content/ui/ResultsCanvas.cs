@@ -27,8 +27,8 @@ public static class ResultsCanvas
     public const string EndGameTitle = "ROUND OVER";
     public const string EndGameMessage = "Thanks for watching. Ready for the next one?";
 
-    /// <summary>The results screen and the observer page's controls, which the spectator camera drives.</summary>
-    public sealed record Widgets(EndGameResultsSequence Results, Button Spectate, Button Previous, Button Next, Label ObservedName);
+    /// <summary>The results screen and its spectate button.</summary>
+    public sealed record Widgets(EndGameResultsSequence Results, Button Spectate);
 
     private static readonly Vector2 Centre = new(0.5f);
     private static readonly Vector2 Top = new(0.5f, 1);
@@ -38,8 +38,11 @@ public static class ResultsCanvas
     private static readonly Color Gold = new(1f, 0.8f, 0.24f);
     private static readonly Color Shade = new(0.02f, 0.03f, 0.06f);
 
-    /// <summary>Adds the summary and the results screen to an arena, the screen in the mode's <paramref name="accent"/>.</summary>
-    public static Widgets Add(World world, string modeTitle, Color accent)
+    /// <summary>
+    /// Adds the summary and the results screen to an arena, the screen in the mode's
+    /// <paramref name="accent"/>; its observer page is the spectator's (<see cref="ObserverPage"/>).
+    /// </summary>
+    public static Widgets Add(World world, string modeTitle, Color accent, ObserverPage.Parts observer)
     {
         ArgumentNullException.ThrowIfNull(world);
         world.CreateObject(SummaryObjectName).AddComponent<MatchSummaryManager>();
@@ -85,7 +88,6 @@ public static class ResultsCanvas
         var spectate = OutlineButton(exitAndSpectate.Transform, "Spectate", new Vector2(-240, 0), SpectateCaption, accent);
         var pairedExit = ActionButton(exitAndSpectate.Transform, "Exit", new Vector2(240, 0), ExitCaption, accent);
 
-        var (observer, observerExit, previous, next, observedName) = ObserverPage(page, accent);
         var (endGame, endGameExit) = EndGamePage(page, accent);
 
         var matchResult = ContentUi.Text(ContentUi.Rect(page, "MatchResult", Top, Top, new Vector2(0, -40), new Vector2(1400, 50)),
@@ -104,7 +106,7 @@ public static class ResultsCanvas
             screen.exitAndSpectate = exitAndSpectate;
             screen.exitOnly = exitOnly;
             screen.background = background;
-            screen.observerPage = observer;
+            screen.observerPage = observer.Page;
             screen.endGamePage = endGame;
             screen.raceWinnerDeclaredPage = bannerPage;
             screen.endGameCanvas = canvas;
@@ -117,12 +119,13 @@ public static class ResultsCanvas
             screen.matchResult = matchResult;
             screen.winnerPlayerName = winner;
             screen.raceWinnerDeclaredName = bannerName;
-            screen.ExitButtons = [soleExit, pairedExit, observerExit, endGameExit];
+            // The observer page's own exit goes back to the menu through the scene's proxy.
+            screen.ExitButtons = [soleExit, pairedExit, endGameExit];
         });
         spectate.Clicked.Bind(results.GoObserverMode);
         // The spectator camera and the scene's return to the menu hear the choice on the bus.
         spectate.Clicked.Bind(LocalEvents.RaiseManualOberverModeEnter);
-        return new Widgets(results, spectate, previous, next, observedName);
+        return new Widgets(results, spectate);
     }
 
     private static Label StatCard(RectTransform row, string name, Vector2 position, string caption, float valueSize, Color accent)
@@ -130,23 +133,6 @@ public static class ResultsCanvas
         var card = ContentUi.Card(row.Transform, name, Centre, position, new Vector2(420, 220), accent);
         HudLayout.Caption(card, $"<b>{caption}</b>", ModeColors.Muted);
         return HudLayout.Value(card, name + "Value", valueSize);
-    }
-
-    private static (RectTransform Page, Button Exit, Button Previous, Button Next, Label Name) ObserverPage(Transform page, Color accent)
-    {
-        var bar = ContentUi.Card(page, "ObserverPage", Bottom, new Vector2(0, 60 + 75), new Vector2(1400, 150), accent);
-        var buttonSize = new Vector2(200, 96);
-        var previous = OutlineButton(bar.Transform, "Previous", new Vector2(-560, -4), "< PREV", accent, buttonSize);
-        var next = OutlineButton(bar.Transform, "Next", new Vector2(220, -4), "NEXT >", accent, buttonSize);
-        var middle = ContentUi.Box(bar.Transform, "Watching", Centre, new Vector2(-170, -4), new Vector2(560, 116));
-        ContentUi.Text(ContentUi.Rect(middle.Transform, "Caption", Top, Top, Vector2.Zero, new Vector2(560, 40)), "<b>WATCHING</b>", 28, accent, wordWrap: false);
-        var name = ContentUi.Text(ContentUi.Rect(middle.Transform, "ObservedName", Bottom, Bottom, Vector2.Zero, new Vector2(560, 70)), "", 46, Color.White, wordWrap: false);
-        // The watched player's name comes from another client: shown as typed.
-        name.RichText = false;
-        var exit = ActionButton(bar.Transform, "Exit", new Vector2(500, -4), ExitCaption, accent, new Vector2(320, 96), captionSize: 34);
-        // Switched on by the spectate button.
-        bar.Owner.SetActive(false);
-        return (bar, exit, previous, next, name);
     }
 
     private static (RectTransform Page, Button Exit) EndGamePage(Transform page, Color accent)
