@@ -8,7 +8,8 @@ namespace Velkor;
 /// and wheel colliders on "Ignore Raycast", out of the way of suspension rays. An invulnerable
 /// vehicle's ignore collider and wheel colliders move to "VehicleInvulnerability", which meets
 /// the arena but neither vehicles nor itself, so the vehicle drives on floors and ramps while
-/// passing through other cars. Arena floors are on "Ground".
+/// passing through other cars. Arena floors are on "Ground"; floors never meet one another, so
+/// the ColorDash tiles that are flung fall through the ones still laid.
 /// </summary>
 public static class GameLayers
 {
@@ -40,5 +41,6 @@ public static class GameLayers
         physics.IgnoreLayerCollision(VehicleInvulnerability, VehicleBody);
         physics.IgnoreLayerCollision(VehicleInvulnerability, VehicleInvulnerability);
         physics.IgnoreLayerCollision(VehicleInvulnerability, Layers.IgnoreRaycast);
+        physics.IgnoreLayerCollision(Ground, Ground);
     }
 }

@@ -80,8 +80,8 @@ internal static class ColorDashArena
         grid.autoGenerateOnAwake = true;
         // A fling that pops a tile up by half a metre, spins it and pushes it outwards, before it drops away.
         grid._upwardForce = 380;
-        grid._lateralImpulseRange = new Vector2(250, 700);
-        grid._torqueImpulseRange = new Vector2(600, 1800);
+        grid._lateralImpulseRange = new Vector2(150, 450);
+        grid._torqueImpulseRange = new Vector2(300, 900);
         grid._explosionRadius = 150;
         obj.SetActive(true);
         return grid;

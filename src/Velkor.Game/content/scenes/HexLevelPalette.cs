@@ -6,7 +6,8 @@ namespace Velkor;
 /// <summary>
 /// The ColorDash colour levels, in the order rounds add them (the first three the most unlike),
 /// each with its name and the brighter shade the HUD announces it in, and the warning material
-/// the doomed tiles blink with: a dark ember, unlike every level, against which the blink reads.
+/// the doomed tiles blink with: a dark slate, unlike every level, so a blinking tile reads as a
+/// hole opening in the floor.
 /// </summary>
 internal static class HexLevelPalette
 {
@@ -36,5 +37,5 @@ internal static class HexLevelPalette
     ];
 
     public static Material Warning() =>
-        new("Hex Warning", new Color(0.14f, 0.1f, 0.12f)) { Emission = new Color(0.55f, 0.08f, 0.04f) };
+        new("Hex Warning", new Color(0.16f, 0.16f, 0.19f));
 }
