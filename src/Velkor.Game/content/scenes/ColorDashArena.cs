@@ -63,7 +63,8 @@ internal static class ColorDashArena
         arena.SpawnPoints(SpawnLayout.FacingSpread(places, Vector3.Zero));
     }
 
-    private static HexagonMatrixManager AddGrid(World world)
+    /// <summary>The grid with its ten levels, laid at creation in three colours.</summary>
+    public static HexagonMatrixManager AddGrid(World world)
     {
         HexTileTemplate.EnsureRegistered(world);
         var obj = world.CreateObject(GridName);
