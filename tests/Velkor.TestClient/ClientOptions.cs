@@ -52,4 +52,10 @@ public sealed record ClientOptions
 
     /// <summary>Where the autopilot drives the local vehicle; null leaves the vehicle alone.</summary>
     public AutopilotGoal? Autopilot { get; init; }
+
+    /// <summary>Whether the ColorDash autopilot plays the round with the local vehicle.</summary>
+    public bool ColorDashAutopilot { get; init; }
+
+    /// <summary>The ColorDash sub-round in which the autopilot stays on a falling tile; null plays on to win.</summary>
+    public int? StayPutAtRound { get; init; }
 }

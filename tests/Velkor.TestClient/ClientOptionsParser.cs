@@ -10,16 +10,17 @@ public static class ClientOptionsParser
         "usage: Velkor.TestClient --server HOST:PORT [--config-url URL | --http-port N] [--profile NAME] [--data DIR] " +
         "[--play] [--vote Mayhem|FaceToFace|ColorDash | --no-vote] [--timeout SECONDS] [--stay SECONDS] " +
         "[--credits N] [--vehicle NAME | --buy NAME | --select NAME] [--color INDEX] " +
-        "[--dump-vehicles-every SECONDS] [--autopilot point:X,Z|nearest]";
+        "[--dump-vehicles-every SECONDS] [--autopilot point:X,Z|nearest | --colordash-autopilot [--stay-put-at-round N]]";
 
     private const int MaxColorIndex = 63;
+    private const int MaxRound = 1000;
 
     private static readonly GameMode[] VotableModes = [GameMode.Mayhem, GameMode.FaceToFace, GameMode.ColorDash];
 
     private static readonly string[] ValuedOptions =
     [
         "--server", "--config-url", "--http-port", "--profile", "--data", "--vote", "--timeout", "--stay",
-        "--vehicle", "--color", "--dump-vehicles-every", "--autopilot", "--credits", "--buy", "--select",
+        "--vehicle", "--color", "--dump-vehicles-every", "--autopilot", "--credits", "--buy", "--select", "--stay-put-at-round",
     ];
 
     /// <summary>The options, or null with the reason in <paramref name="error"/>.</summary>
@@ -27,8 +28,8 @@ public static class ClientOptionsParser
     {
         error = null;
         string? server = null, configUrl = null, profile = null, data = null, vehicle = null, buy = null, select = null;
-        int? httpPort = null, credits = null, color = null;
-        bool play = false, noVote = false;
+        int? httpPort = null, credits = null, color = null, stayPutAt = null;
+        bool play = false, noVote = false, colorDash = false;
         GameMode? vote = null;
         double timeout = 60, stay = 1;
         double? dumpEvery = null;
@@ -44,6 +45,9 @@ public static class ClientOptionsParser
                     continue;
                 case "--no-vote":
                     noVote = true;
+                    continue;
+                case "--colordash-autopilot":
+                    colorDash = true;
                     continue;
                 default:
                     if (!ValuedOptions.Contains(name)) return Fail($"unknown option '{name}'", out error);
@@ -67,6 +71,7 @@ public static class ClientOptionsParser
                 "--credits" => TryCount(value, CurrencyService.MaxCurrencyBalance, out var amount) && Assign(ref credits, amount),
                 "--buy" => IsVehicleName(value) && Assign(ref buy, value),
                 "--select" => IsVehicleName(value) && Assign(ref select, value),
+                "--stay-put-at-round" => TryCount(value, MaxRound, out var round) && round > 0 && Assign(ref stayPutAt, round),
                 _ => AutopilotGoal.TryParse(value, out var goal) && Assign(ref autopilot, goal),
             };
             if (!valid) return Fail($"{name}: '{value}' is not a valid value", out error);
@@ -75,6 +80,8 @@ public static class ClientOptionsParser
         if (server is null) return Fail("--server is required", out error);
         if (noVote && vote is not null) return Fail("--vote and --no-vote exclude each other", out error);
         if (configUrl is not null && httpPort is not null) return Fail("--config-url and --http-port exclude each other", out error);
+        if (colorDash && autopilot is not null) return Fail("--autopilot and --colordash-autopilot exclude each other", out error);
+        if (stayPutAt is not null && !colorDash) return Fail("--stay-put-at-round needs --colordash-autopilot", out error);
         if (new[] { vehicle, buy, select }.Count(v => v is not null) > 1) return Fail("--vehicle, --buy and --select exclude each other", out error);
         if (color is not null && vehicle is null && buy is null && select is null)
             return Fail("--color needs --vehicle, --buy or --select: colours are stored per vehicle", out error);
@@ -103,6 +110,8 @@ public static class ClientOptionsParser
             Vehicle = choice,
             DumpVehiclesEvery = dumpEvery is { } every ? TimeSpan.FromSeconds(every) : null,
             Autopilot = autopilot,
+            ColorDashAutopilot = colorDash,
+            StayPutAtRound = stayPutAt,
         };
     }
 

@@ -23,6 +23,11 @@ public sealed record Milestone(string Event)
     public const string VehicleDump = "vehicles";
     public const string PlayerEliminated = "player_eliminated";
     public const string RoundStarted = "round_started";
+    public const string WinnerDeclared = "winner_declared";
+    public const string GridLaid = "grid_laid";
+    public const string PhaseEntered = "phase_entered";
+    public const string ColourAnnounced = "colour_announced";
+    public const string OwnEliminated = "own_eliminated";
     public const string Balance = "balance";
     public const string VehicleBought = "vehicle_bought";
     public const string VehicleSelected = "vehicle_selected";
@@ -67,6 +72,21 @@ public sealed record Milestone(string Event)
 
     /// <summary>Every registered vehicle at <see cref="Time"/>.</summary>
     public IReadOnlyList<VehicleSample>? Vehicles { get; init; }
+
+    /// <summary>A ColorDash phase's name.</summary>
+    public string? Phase { get; init; }
+
+    /// <summary>A ColorDash sub-round's number, from 1.</summary>
+    public int? Round { get; init; }
+
+    /// <summary>The shared time, in seconds, a phase was scheduled for.</summary>
+    public double? Scheduled { get; init; }
+
+    /// <summary>A digest of the laid grid: every tile's colour level and local position.</summary>
+    public string? Digest { get; init; }
+
+    /// <summary>A colour level: the announced one, or the number of colours of a laid grid.</summary>
+    public int? Level { get; init; }
 
     public int? Credits { get; init; }
 

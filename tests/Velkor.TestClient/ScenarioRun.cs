@@ -43,6 +43,8 @@ public sealed class ScenarioRun(ClientOptions options, MilestoneWriter report)
         probe.AddComponent<VehicleObserver>().ReportTo(report);
         if (options.DumpVehiclesEvery is { } period) probe.AddComponent<VehicleDump>().ReportTo(report, period);
         if (options.Autopilot is { } goal) probe.AddComponent<Autopilot>().Goal = goal;
+        probe.AddComponent<ColorDashReport>().ReportTo(report);
+        if (options.ColorDashAutopilot) probe.AddComponent<TileAutopilot>().StayPutAtRound = options.StayPutAtRound;
         return RunFrames(host, observer);
     }
 

@@ -7,8 +7,8 @@ namespace Velkor.Desktop.Scenes;
 /// The ColorDash grid from a car's chase camera, posed without a network: a car on a tile near
 /// the grid's corner looking across it, and a warning for the colour under it a second in. The
 /// clock stops at a set moment: "colordash-chase" before the warning on a grid of all ten
-/// colours, "colordash-blink" while the doomed tiles of a three-colour grid show the warning
-/// colour, "colordash-fall" with them flung and falling away.
+/// colours, "colordash-blink" as the warning is given, the doomed tiles of a three-colour grid
+/// showing the warning colour, "colordash-fall" with them flung and falling away.
 /// Up to that moment the clock runs <see cref="FastForward"/> times as fast, so that a short timed
 /// run reaches it however fast the frames come.
 /// </summary>
@@ -26,7 +26,7 @@ public static class ColorDashRoundScenes
     public static readonly (string Name, Action<World> Build)[] Scenes =
     [
         (ChaseName, world => Build(world, WarningAt - 0.2f, colours: 10)),
-        (BlinkName, world => Build(world, WarningAt + 0.25f, colours: 3)),
+        (BlinkName, world => Build(world, WarningAt, colours: 3)),
         (FallName, world => Build(world, WarningAt + ColorDashCore.warningPhase + 2.2f, colours: 3)),
     ];
 
@@ -65,8 +65,9 @@ public static class ColorDashRoundScenes
         protected override void OnFrame()
         {
             var elapsed = World.Time.FrameTime - _start;
-            // A scene held before the warning never gives it, however long its frames.
-            if (!_warned && elapsed >= WarningAt && HoldAt > WarningAt)
+            // A scene held before the warning never gives it, however long its frames; one held at
+            // the warning stops in the frame that gives it, the blink then on.
+            if (!_warned && elapsed >= WarningAt && HoldAt >= WarningAt)
             {
                 _warned = true;
                 var grid = World.FindFirst<HexagonMatrixManager>()!;

@@ -34,6 +34,15 @@ public sealed class ClientOptionsTests
         Assert.Equal(("Vehicle_Dune", 3), (options.Vehicle!.Vehicle.Set.multiplayerPrefabName, options.Vehicle.Color));
     }
 
+    [Fact]
+    public void The_colordash_autopilot_plays_to_win_unless_given_a_round_to_drop_out_in()
+    {
+        Assert.Equal((false, (int?)null), (Parse().ColorDashAutopilot, Parse().StayPutAtRound));
+        Assert.Equal((true, (int?)null), (Parse("--colordash-autopilot").ColorDashAutopilot, Parse("--colordash-autopilot").StayPutAtRound));
+        var dropping = Parse("--colordash-autopilot", "--stay-put-at-round", "3");
+        Assert.Equal((true, (int?)3), (dropping.ColorDashAutopilot, dropping.StayPutAtRound));
+    }
+
     [Theory]
     [InlineData("--color needs --vehicle", "--color", "2")]
     [InlineData("'Batmobile' is not a vehicle of the catalogue (Sprite, Dune", "--vehicle", "Batmobile")]
@@ -43,6 +52,9 @@ public sealed class ClientOptionsTests
     [InlineData("--autopilot: 'here' is not a valid value", "--autopilot", "here")]
     [InlineData("--stay needs a value", "--stay")]
     [InlineData("unknown option '--linger'", "--linger", "1")]
+    [InlineData("--stay-put-at-round needs --colordash-autopilot", "--stay-put-at-round", "2")]
+    [InlineData("--stay-put-at-round: '0' is not a valid value", "--colordash-autopilot", "--stay-put-at-round", "0")]
+    [InlineData("--autopilot and --colordash-autopilot exclude each other", "--colordash-autopilot", "--autopilot", "nearest")]
     public void Bad_arena_options_are_refused_with_the_reason(string reason, params string[] extra)
     {
         Assert.Null(ClientOptionsParser.Parse(["--server", "127.0.0.1:5055", .. extra], out var error));
