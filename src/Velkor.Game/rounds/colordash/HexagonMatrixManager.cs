@@ -106,21 +106,10 @@ public sealed class HexagonMatrixManager : Behaviour
         var container = _container!;
         container.SetPositionAndRotation(Pivot.Position, Pivot.Rotation);
         ClearChildren(container);
-        var (rows, cols) = Size();
-        var positions = BuildLocalPositions(rows, cols);
-        _currentDiversity = ClampDiversity(diversity);
-        for (var n = 0; n < positions.Count; n++)
+        foreach (var (r, c, level, material, place) in PaintedCells(diversity, (row, column) => $"пропускаю ячейку r{row} c{column}."))
         {
-            int r = n / cols, c = n % cols;
-            var level = PickPrefabIndexDistributed(r, c, _currentDiversity);
-            var material = diversityLevels[level].hexagonMaterial;
-            if (material is null)
-            {
-                Log.Warning($"[HexagonMatrixManager] diversityLevels[{level}].hexagonMaterial = null, пропускаю ячейку r{r} c{c}.");
-                continue;
-            }
             if (World.Templates.Instantiate(hexagonPrefab!, container) is not { } tile) continue;
-            tile.Transform.LocalPosition = positions[n];
+            tile.Transform.LocalPosition = place;
             tile.Transform.LocalRotation = Quaternion.Identity;
             SetKinematicAndReset(tile, true);
             tile.Name = TileName(level, r, c);
@@ -143,26 +132,15 @@ public sealed class HexagonMatrixManager : Behaviour
         ReturnAllChildrenToPool();
         var container = _container!;
         container.SetPositionAndRotation(Pivot.Position, Pivot.Rotation);
-        var (rows, cols) = Size();
-        var positions = BuildLocalPositions(rows, cols);
-        _currentDiversity = ClampDiversity(diversity);
-        for (var n = 0; n < positions.Count; n++)
+        foreach (var (r, c, level, material, place) in PaintedCells(diversity, (_, _) => "клетка пропущена."))
         {
-            int r = n / cols, c = n % cols;
-            var level = PickPrefabIndexDistributed(r, c, _currentDiversity);
-            var material = diversityLevels[level].hexagonMaterial;
-            if (material is null)
-            {
-                Log.Warning($"[HexagonMatrixManager] diversityLevels[{level}].hexagonMaterial = null, клетка пропущена.");
-                continue;
-            }
             var tile = SpawnFromPool(level) ?? World.Templates.Instantiate(hexagonPrefab!, Vector3.Zero, Quaternion.Identity);
             if (tile is null) continue;
             var hex = HexOf(tile);
             hex.DiversityIndex = level;
             hex.ApplyLevelMaterial(material, true);
             tile.Transform.SetParent(container, keepWorldPose: false);
-            tile.Transform.LocalPosition = positions[n];
+            tile.Transform.LocalPosition = place;
             tile.Transform.LocalRotation = Quaternion.Identity;
             tile.Name = TileName(level, r, c);
             tile.SetActive(true);
@@ -254,6 +232,27 @@ public sealed class HexagonMatrixManager : Behaviour
         if (diversity == 1) return 0;
         var h = unchecked(row * 73856093 ^ column * 19349663 ^ layoutSeed * 83492791);
         return (int)(Math.Abs((long)h) % diversity);
+    }
+
+    /// <summary>
+    /// A build's cells in list order with their levels, their levels' materials and their places,
+    /// the build's number of colours stored first. A level without a material is warned of (the
+    /// warning ending in <paramref name="skipped"/>'s words for the row and column) and its cell left out.
+    /// </summary>
+    private List<(int Row, int Column, int Level, Material Material, Vector3 Place)> PaintedCells(int diversity, Func<int, int, string> skipped)
+    {
+        var (rows, cols) = Size();
+        var positions = BuildLocalPositions(rows, cols);
+        _currentDiversity = ClampDiversity(diversity);
+        var cells = new List<(int, int, int, Material, Vector3)>(positions.Count);
+        for (var n = 0; n < positions.Count; n++)
+        {
+            int r = n / cols, c = n % cols;
+            var level = PickPrefabIndexDistributed(r, c, _currentDiversity);
+            if (diversityLevels[level].hexagonMaterial is { } material) cells.Add((r, c, level, material, positions[n]));
+            else Log.Warning($"[HexagonMatrixManager] diversityLevels[{level}].hexagonMaterial = null, {skipped(r, c)}");
+        }
+        return cells;
     }
 
     private int PickPrefabIndexDistributed(int r, int c, int k) => LevelOf(r, c, k, _layoutSeed);
