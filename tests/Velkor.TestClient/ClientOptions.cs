@@ -67,4 +67,9 @@ public sealed record ClientOptions
 
     /// <summary>The observer page's buttons to press, in turn, once spectating; empty presses none.</summary>
     public IReadOnlyList<ObserverStep> ObserverSteps { get; init; } = [];
+    /// <summary>Whether the ColorDash autopilot plays the round with the local vehicle.</summary>
+    public bool ColorDashAutopilot { get; init; }
+
+    /// <summary>The ColorDash sub-round in which the autopilot stays on a falling tile; null plays on to win.</summary>
+    public int? StayPutAtRound { get; init; }
 }

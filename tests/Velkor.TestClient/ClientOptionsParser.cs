@@ -10,10 +10,12 @@ public static class ClientOptionsParser
         "usage: Velkor.TestClient --server HOST:PORT [--config-url URL | --http-port N] [--profile NAME] [--data DIR] " +
         "[--play] [--vote Mayhem|FaceToFace|ColorDash | --no-vote] [--timeout SECONDS] [--stay SECONDS] " +
         "[--credits N] [--vehicle NAME | --buy NAME | --select NAME] [--color INDEX] " +
-        "[--dump-vehicles-every SECONDS] [--autopilot point:X,Z|nearest|mayhem] [--results exit|spectate] " +
-        "[--observer-steps next|previous,...] [--round-timings free=S,spawn=S,shrink=S,race=S] [--until-round-over] [--check-cameras]";
+        "[--dump-vehicles-every SECONDS] [--autopilot point:X,Z|nearest|mayhem | --colordash-autopilot [--stay-put-at-round N]] " +
+        "[--results exit|spectate] [--observer-steps next|previous,...] [--round-timings free=S,spawn=S,shrink=S,race=S] " +
+        "[--until-round-over] [--check-cameras]";
 
     private const int MaxColorIndex = 63;
+    private const int MaxRound = 1000;
 
     private static readonly GameMode[] VotableModes = [GameMode.Mayhem, GameMode.FaceToFace, GameMode.ColorDash];
 
@@ -21,7 +23,7 @@ public static class ClientOptionsParser
     [
         "--server", "--config-url", "--http-port", "--profile", "--data", "--vote", "--timeout", "--stay",
         "--vehicle", "--color", "--dump-vehicles-every", "--autopilot", "--credits", "--buy", "--select", "--results", "--round-timings",
-        "--observer-steps",
+        "--observer-steps", "--stay-put-at-round",
     ];
 
     /// <summary>The options, or null with the reason in <paramref name="error"/>.</summary>
@@ -29,8 +31,8 @@ public static class ClientOptionsParser
     {
         error = null;
         string? server = null, configUrl = null, profile = null, data = null, vehicle = null, buy = null, select = null;
-        int? httpPort = null, credits = null, color = null;
-        bool play = false, noVote = false, untilRoundOver = false, checkCameras = false;
+        int? httpPort = null, credits = null, color = null, stayPutAt = null;
+        bool play = false, noVote = false, untilRoundOver = false, checkCameras = false, colorDash = false;
         GameMode? vote = null;
         double timeout = 60, stay = 1;
         double? dumpEvery = null;
@@ -55,6 +57,9 @@ public static class ClientOptionsParser
                     continue;
                 case "--check-cameras":
                     checkCameras = true;
+                    continue;
+                case "--colordash-autopilot":
+                    colorDash = true;
                     continue;
                 default:
                     if (!ValuedOptions.Contains(name)) return Fail($"unknown option '{name}'", out error);
@@ -81,6 +86,7 @@ public static class ClientOptionsParser
                 "--results" => TryResultsChoice(value, out var pressing) && Assign(ref results, pressing),
                 "--round-timings" => RoundTimingsOption.TryParse(value, out var parsed) && Assign(ref timings, parsed),
                 "--observer-steps" => TryObserverSteps(value, out var steps) && Assign(ref observerSteps, steps),
+                "--stay-put-at-round" => TryCount(value, MaxRound, out var round) && round > 0 && Assign(ref stayPutAt, round),
                 _ => AutopilotGoal.TryParse(value, out var goal) && Assign(ref autopilot, goal),
             };
             if (!valid) return Fail($"{name}: '{value}' is not a valid value", out error);
@@ -89,6 +95,8 @@ public static class ClientOptionsParser
         if (server is null) return Fail("--server is required", out error);
         if (noVote && vote is not null) return Fail("--vote and --no-vote exclude each other", out error);
         if (configUrl is not null && httpPort is not null) return Fail("--config-url and --http-port exclude each other", out error);
+        if (colorDash && autopilot is not null) return Fail("--autopilot and --colordash-autopilot exclude each other", out error);
+        if (stayPutAt is not null && !colorDash) return Fail("--stay-put-at-round needs --colordash-autopilot", out error);
         if (new[] { vehicle, buy, select }.Count(v => v is not null) > 1) return Fail("--vehicle, --buy and --select exclude each other", out error);
         if (color is not null && vehicle is null && buy is null && select is null)
             return Fail("--color needs --vehicle, --buy or --select: colours are stored per vehicle", out error);
@@ -122,6 +130,8 @@ public static class ClientOptionsParser
             UntilRoundOver = untilRoundOver,
             CheckCameras = checkCameras,
             ObserverSteps = observerSteps,
+            ColorDashAutopilot = colorDash,
+            StayPutAtRound = stayPutAt,
         };
     }
 

@@ -25,6 +25,10 @@ public sealed record Milestone(string Event)
     public const string Wreck = "wreck";
     public const string ExplosionSound = "explosion_sound";
     public const string RoundStarted = "round_started";
+    public const string WinnerDeclared = "winner_declared";
+    public const string GridLaid = "grid_laid";
+    public const string ColourAnnounced = "colour_announced";
+    public const string OwnEliminated = "own_eliminated";
     public const string Balance = "balance";
     public const string VehicleBought = "vehicle_bought";
     public const string VehicleSelected = "vehicle_selected";
@@ -103,7 +107,7 @@ public sealed record Milestone(string Event)
     /// <summary>A countdown cue: "3", "2", "1" as shown, "GO!" when the round's starting gun went off.</summary>
     public string? Cue { get; init; }
 
-    /// <summary>The Mayhem phase entered.</summary>
+    /// <summary>The round phase entered, Mayhem's or ColorDash's.</summary>
     public string? Phase { get; init; }
 
     /// <summary>How many main cameras were on.</summary>
@@ -114,6 +118,15 @@ public sealed record Milestone(string Event)
 
     /// <summary>Every registered vehicle at <see cref="Time"/>.</summary>
     public IReadOnlyList<VehicleSample>? Vehicles { get; init; }
+
+    /// <summary>A ColorDash sub-round's number, from 1.</summary>
+    public int? Round { get; init; }
+
+    /// <summary>A digest of the laid grid: every tile's colour level and local position.</summary>
+    public string? Digest { get; init; }
+
+    /// <summary>A colour level: the announced one, or the number of colours of a laid grid.</summary>
+    public int? Level { get; init; }
 
     public int? Credits { get; init; }
 

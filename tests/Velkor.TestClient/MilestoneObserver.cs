@@ -6,8 +6,8 @@ namespace Velkor.TestClient;
 
 /// <summary>
 /// Hears the network client the way the game's own components do and reports the milestones
-/// of a match: connection, lobby, room, vote start, chosen mode, the arena's load and every
-/// player's elimination with its death time. It lives across scene loads, and reports each vote-related milestone once.
+/// of a match: connection, lobby, room, vote start, chosen mode, the arena's load, every
+/// player's elimination and the round's winner as the master declares it. It lives across scene loads, and reports each vote-related milestone once.
 /// </summary>
 public sealed class MilestoneObserver : NetCallbacksBehaviour
 {
@@ -52,7 +52,12 @@ public sealed class MilestoneObserver : NetCallbacksBehaviour
         Inspect(room.CustomProperties);
     }
 
-    public override void OnRoomPropertiesUpdate(IReadOnlyPropertyTable changed, SenderStamp writer) => Inspect(changed);
+    public override void OnRoomPropertiesUpdate(IReadOnlyPropertyTable changed, SenderStamp writer)
+    {
+        Inspect(changed);
+        if (writer.WasMaster && changed[GameKeys.Room.WINNING_PLAYER_NAME] is string winner)
+            Write(new Milestone(Milestone.WinnerDeclared) { Actor = changed[GameKeys.Room.WINNING_PLAYER_ACTOR] as int?, Message = winner });
+    }
 
     public override void OnPlayerPropertiesUpdate(Player player, IReadOnlyPropertyTable changed, SenderStamp writer)
     {

@@ -56,6 +56,8 @@ public sealed class ScenarioRun(ClientOptions options, MilestoneWriter report)
         if (options.Autopilot is { } goal) probe.AddComponent<Autopilot>().Goal = goal;
         var results = probe.AddComponent<ResultsObserver>();
         results.Follow(report, options.Results);
+        probe.AddComponent<ColorDashReport>().ReportTo(report);
+        if (options.ColorDashAutopilot) probe.AddComponent<TileAutopilot>().StayPutAtRound = options.StayPutAtRound;
         return RunFrames(host, observer, round, results);
     }
 

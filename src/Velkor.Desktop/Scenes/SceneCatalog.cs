@@ -29,6 +29,7 @@ public static class SceneCatalog
         (WreckScene.Name, WreckScene.Build),
         (WreckScene.HoldName, WreckScene.BuildHold),
         (SpectatorScene.Name, SpectatorScene.Build),
+        .. ColorDashRoundScenes.Scenes,
     ];
 
     public static IEnumerable<string> Names => Builders.Select(b => b.Name);

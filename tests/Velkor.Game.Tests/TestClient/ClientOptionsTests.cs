@@ -49,6 +49,15 @@ public sealed class ClientOptionsTests
         Assert.Equal(RoundTimings.Designer with { MayhemSpawnSeconds = 4, RaceSeconds = 30 }, Parse("--round-timings", "spawn=4,race=30").RoundTimings);
     }
 
+    [Fact]
+    public void The_colordash_autopilot_plays_to_win_unless_given_a_round_to_drop_out_in()
+    {
+        Assert.Equal((false, (int?)null), (Parse().ColorDashAutopilot, Parse().StayPutAtRound));
+        Assert.Equal((true, (int?)null), (Parse("--colordash-autopilot").ColorDashAutopilot, Parse("--colordash-autopilot").StayPutAtRound));
+        var dropping = Parse("--colordash-autopilot", "--stay-put-at-round", "3");
+        Assert.Equal((true, (int?)3), (dropping.ColorDashAutopilot, dropping.StayPutAtRound));
+    }
+
     [Theory]
     [InlineData("--round-timings: 'free=0' is not a valid value", "--round-timings", "free=0")]
     [InlineData("--round-timings: 'free=-3' is not a valid value", "--round-timings", "free=-3")]
@@ -65,6 +74,9 @@ public sealed class ClientOptionsTests
     [InlineData("--stay needs a value", "--stay")]
     [InlineData("unknown option '--linger'", "--linger", "1")]
     [InlineData("--results: 'watch' is not a valid value", "--results", "watch")]
+    [InlineData("--stay-put-at-round needs --colordash-autopilot", "--stay-put-at-round", "2")]
+    [InlineData("--stay-put-at-round: '0' is not a valid value", "--colordash-autopilot", "--stay-put-at-round", "0")]
+    [InlineData("--autopilot and --colordash-autopilot exclude each other", "--colordash-autopilot", "--autopilot", "nearest")]
     public void Bad_arena_options_are_refused_with_the_reason(string reason, params string[] extra)
     {
         Assert.Null(ClientOptionsParser.Parse(["--server", "127.0.0.1:5055", .. extra], out var error));
