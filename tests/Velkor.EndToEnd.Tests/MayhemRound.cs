@@ -17,6 +17,9 @@ internal static class MayhemRound
     /// <summary>How far apart, in shared time, the clients may enter the same timed phase.</summary>
     public const double PhaseSpread = 0.05;
 
+    /// <summary>How long one frame of a client may take on a loaded machine.</summary>
+    private const double FrameStall = 0.25;
+
     /// <summary>
     /// How long the master's start call may take to reach every client, frames included: some
     /// 20 to 80 ms on a quiet machine, but a machine busy with other matches stalls a process
@@ -93,16 +96,26 @@ internal static class MayhemRound
     /// <summary>
     /// Each client enters the phases in order at the same scheduled shared times. The timed
     /// phases begin within <see cref="PhaseSpread"/> of each other everywhere; the first begins
-    /// wherever the start call arrives, within <see cref="StartCallTrip"/> of the start.
+    /// wherever the start call arrives, within <see cref="StartCallTrip"/> of the start. A round
+    /// may end as a phase falls due (the cars left outside the safe zone go out as it starts
+    /// shrinking): a client whose frame that news shares never enters that phase.
     /// </summary>
     private static void AssertPhases(IReadOnlyList<RoundReport> reports, double start)
     {
         double[] offsets = [0, FreeSeconds, FreeSeconds + SpawnSeconds];
         foreach (var report in reports)
-            Assert.Equal(RoundReport.MayhemPhases, report.Phases.Select(p => p.Phase));
+        {
+            var entered = report.Phases.Select(p => p.Phase).ToList();
+            Assert.Equal(RoundReport.MayhemPhases.Take(entered.Count), entered);
+            var roundOver = report.Single(Milestone.RoundOver).Time!.Value;
+            for (var i = entered.Count; i < offsets.Length; i++)
+                Assert.True(start + offsets[i] >= roundOver - FrameStall,
+                    $"actor {report.Actor} never entered {RoundReport.MayhemPhases[i]}, due at {start + offsets[i]:0.000}, before its round over at {roundOver:0.000}");
+        }
         for (var i = 0; i < offsets.Length; i++)
         {
-            var entries = reports.Select(r => r.Phases[i]).ToList();
+            var entries = reports.Where(r => r.Phases.Count > i).Select(r => r.Phases[i]).ToList();
+            if (entries.Count == 0) continue;
             Assert.All(entries, e => Assert.Equal(start + offsets[i], e.Time!.Value, 3));
             var seen = entries.Select(e => e.SeenAt!.Value).ToList();
             var what = $"{entries[0].Phase} scheduled at {entries[0].Time:0.000} s of shared time, entered at {string.Join(", ", seen.Select(t => t.ToString("0.000", CultureInfo.InvariantCulture)))}";
