@@ -24,6 +24,7 @@ public static class SceneCatalog
         .. HudPreviewScenes.Scenes,
         (CameraRigScenes.IntroName, CameraRigScenes.BuildIntro),
         (CameraRigScenes.ChaseName, CameraRigScenes.BuildChase),
+        (CrashScene.Name, CrashScene.Build),
     ];
 
     public static IEnumerable<string> Names => Builders.Select(b => b.Name);

@@ -10,7 +10,7 @@ namespace Velkor;
 /// </summary>
 internal static class SwapGlyphMesh
 {
-    public const float Radius = 0.75f;
+    public const float Radius = 1.1f;
 
     private const float Thickness = 0.08f;
 

@@ -275,7 +275,12 @@ public sealed class Vehicle_Damage : NetworkBehaviour, IContactHandler
             spark.EmissionEnabled = true;
             var contact = _lastContacts[i];
             spark.Transform.SetPositionAndRotation(contact.Point, CrashDeformation.SparkRotation(velocity, contact.Normal));
-            if (!spark.Owner.ActiveSelf) spark.Owner.SetActive(true);
+            if (!spark.Owner.ActiveSelf)
+            {
+                spark.Owner.SetActive(true);
+                // The cycle's opening burst goes out at once: a knock over within one step still sparks.
+                spark.Simulate(0);
+            }
             if (!spark.IsPlaying) spark.Play();
         }
     }
