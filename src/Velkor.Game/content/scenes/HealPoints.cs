@@ -29,7 +29,11 @@ public static class HealPoints
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(places);
         var channel = new HealPointEventsChannel();
-        world.CreateObject(ManagerName).AddComponent<HealPointManager>().eventsChannel = channel;
+        // Set up inactive, as a designer's object, so it listens to its channel once it is on.
+        var manager = world.CreateObject(ManagerName);
+        manager.SetActive(false);
+        manager.AddComponent<HealPointManager>().eventsChannel = channel;
+        manager.SetActive(true);
         var pad = PadMesh();
         var wrench = WrenchMesh.Build();
         var glow = new Material("Heal Glow", Green) { Emission = new Color(0.12f, 0.6f, 0.25f) };

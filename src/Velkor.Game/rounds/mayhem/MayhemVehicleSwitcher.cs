@@ -168,9 +168,10 @@ public sealed class MayhemVehicleSwitcher : NetworkBehaviour, IEventReceiver, IT
         var position = vehicle.Transform.Position;
         var rotation = vehicle.Transform.Rotation;
         var hitPoints = health?.CurrentHealth ?? HitPointsWithoutHealth;
+        var color = ColorIndexFor(template);
 
         Session.Destroy(vehicle);
-        var replacement = Session.Instantiate(template, position, rotation, [ColorIndexFor(template), hitPoints]) ?? MakeDefault(position, rotation, hitPoints);
+        var replacement = Session.Instantiate(template, position, rotation, [color, hitPoints]) ?? MakeDefault(position, rotation, hitPoints);
         ShowEffect(position, rotation);
         if (replacement is not null)
         {

@@ -24,7 +24,7 @@ public static class CrashDeformation
     private const float ZeroLength = 1e-5f;
 
     /// <summary>How a vehicle dents; the defaults are those of a new <see cref="Vehicle_Damage"/>.</summary>
-    public readonly record struct Settings(
+    public sealed record Settings(
         float DamageRadius = 0.33f,
         float MaxDisplacement = 0.184f,
         float MaxVertexFracture = 0,
@@ -38,7 +38,7 @@ public static class CrashDeformation
     /// its <paramref name="rest"/> place. Returns the mean push of the vertices moved (0 for none)
     /// and their count.
     /// </summary>
-    public static (float MeanPush, int Moved) DentVertices(Span<Vector3> vertices, ReadOnlySpan<Vector3> rest, Vector3 point, Vector3 velocity, in Settings settings)
+    public static (float MeanPush, int Moved) DentVertices(Span<Vector3> vertices, ReadOnlySpan<Vector3> rest, Vector3 point, Vector3 velocity, Settings settings)
     {
         var radius = settings.DamageRadius;
         var reach = radius * radius;
@@ -63,7 +63,7 @@ public static class CrashDeformation
     /// pushed when it stands within the damage radius (never farther than the reach from its rest
     /// place <paramref name="restLocal"/>), twisted when within the node radius. Returns the damage done.
     /// </summary>
-    public static float DentNode(Transform node, Vector3 restLocal, Vector3 point, Vector3 velocity, in Settings settings)
+    public static float DentNode(Transform node, Vector3 restLocal, Vector3 point, Vector3 velocity, Settings settings)
     {
         var squared = Vector3.DistanceSquared(point, node.Position);
         var radius = settings.DamageRadius;

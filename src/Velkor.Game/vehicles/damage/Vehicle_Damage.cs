@@ -136,36 +136,44 @@ public sealed class Vehicle_Damage : NetworkBehaviour, IContactHandler
         }
     }
 
-    public void OnContactEnter(Contact contact)
+    public void OnContactEnter(Contact contact) => ContactStarted(contact.OtherCollider, contact.RelativeVelocity, contact.Points);
+
+    public void OnContactStay(Contact contact) => ContactGoesOn(contact.OtherCollider, contact.Points);
+
+    public void OnContactExit(Contact contact) => ContactEnded(contact.OtherCollider);
+
+    /// <summary>A contact begins: a hard enough one queues its points for denting; any one places the sparks.</summary>
+    internal void ContactStarted(Collider other, Vector3 relativeVelocity, IReadOnlyList<ContactPoint> points)
     {
-        if (IsTooFar() || IsSelfCollision(contact)) return;
-        if (contact.RelativeVelocity.Length() >= minVelocity)
+        if (IsTooFar() || IsSelfCollision(other)) return;
+        if (relativeVelocity.Length() >= minVelocity)
         {
-            foreach (var point in contact.Points)
+            foreach (var point in points)
             {
                 if (IsTooFar() || Speed <= minVelocity || damageQueue.Count >= MaxDamageQueueCount) continue;
                 damageQueue.Enqueue(Transform.InverseTransformPoint(point.Point));
             }
         }
-        TakeContacts(contact.Points);
+        TakeContacts(points);
         UpdateSparks();
     }
 
-    public void OnContactStay(Contact contact)
+    /// <summary>A contact lasts another step: the sparks follow it while the vehicle moves, and die out when it slows down.</summary>
+    internal void ContactGoesOn(Collider other, IReadOnlyList<ContactPoint> points)
     {
-        if (IsTooFar() || IsSelfCollision(contact)) return;
+        if (IsTooFar() || IsSelfCollision(other)) return;
         if (Speed < minVelocity)
         {
             FadeOutActiveSparks();
             return;
         }
-        TakeContacts(contact.Points);
+        TakeContacts(points);
         UpdateSparks();
     }
 
-    public void OnContactExit(Contact contact)
+    internal void ContactEnded(Collider other)
     {
-        if (!IsSelfCollision(contact)) FadeOutActiveSparks();
+        if (!IsSelfCollision(other)) FadeOutActiveSparks();
     }
 
     protected override void OnAfterFrame()
@@ -201,11 +209,8 @@ public sealed class Vehicle_Damage : NetworkBehaviour, IContactHandler
     private bool IsTooFar() =>
         _vehicleTransform.IsAlive() && Vector3.DistanceSquared(_vehicleTransform.Position, Transform.Position) > _sqrMaxEffectDistance;
 
-    private bool IsSelfCollision(Contact contact)
-    {
-        if (_selfRoot is not null && contact.OtherCollider.Transform.Root.Owner == _selfRoot) return true;
-        return _selfColliders.Contains(contact.OtherCollider);
-    }
+    private bool IsSelfCollision(Collider other) =>
+        (_selfRoot is not null && other.Transform.Root.Owner == _selfRoot) || _selfColliders.Contains(other);
 
     private void CollectSelfColliders()
     {
