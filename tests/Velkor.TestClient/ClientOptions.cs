@@ -52,4 +52,10 @@ public sealed record ClientOptions
 
     /// <summary>Where the autopilot drives the local vehicle; null leaves the vehicle alone.</summary>
     public AutopilotGoal? Autopilot { get; init; }
+
+    /// <summary>The round lengths the arenas are built with; null keeps the designers'. Every client of a match must be given the same.</summary>
+    public RoundTimings? RoundTimings { get; init; }
+
+    /// <summary>Hit points the local vehicle takes from itself once the round has started, as a crash would cost; null takes none.</summary>
+    public float? DamageSelf { get; init; }
 }

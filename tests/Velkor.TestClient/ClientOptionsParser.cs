@@ -10,7 +10,8 @@ public static class ClientOptionsParser
         "usage: Velkor.TestClient --server HOST:PORT [--config-url URL | --http-port N] [--profile NAME] [--data DIR] " +
         "[--play] [--vote Mayhem|FaceToFace|ColorDash | --no-vote] [--timeout SECONDS] [--stay SECONDS] " +
         "[--credits N] [--vehicle NAME | --buy NAME | --select NAME] [--color INDEX] " +
-        "[--dump-vehicles-every SECONDS] [--autopilot point:X,Z|nearest]";
+        "[--dump-vehicles-every SECONDS] [--autopilot point:X,Z|nearest] " +
+        "[--round-timings free=S,spawn=S,shrink=S,race=S,heal=S] [--damage-self HP]";
 
     private const int MaxColorIndex = 63;
 
@@ -20,6 +21,7 @@ public static class ClientOptionsParser
     [
         "--server", "--config-url", "--http-port", "--profile", "--data", "--vote", "--timeout", "--stay",
         "--vehicle", "--color", "--dump-vehicles-every", "--autopilot", "--credits", "--buy", "--select",
+        "--round-timings", "--damage-self",
     ];
 
     /// <summary>The options, or null with the reason in <paramref name="error"/>.</summary>
@@ -33,6 +35,8 @@ public static class ClientOptionsParser
         double timeout = 60, stay = 1;
         double? dumpEvery = null;
         AutopilotGoal? autopilot = null;
+        RoundTimings? timings = null;
+        float? damageSelf = null;
 
         for (var i = 0; i < args.Count; i++)
         {
@@ -67,6 +71,8 @@ public static class ClientOptionsParser
                 "--credits" => TryCount(value, CurrencyService.MaxCurrencyBalance, out var amount) && Assign(ref credits, amount),
                 "--buy" => IsVehicleName(value) && Assign(ref buy, value),
                 "--select" => IsVehicleName(value) && Assign(ref select, value),
+                "--round-timings" => RoundTimingsOption.TryParse(value, out var parsed) && Assign(ref timings, parsed),
+                "--damage-self" => TryHitPoints(value, out var hitPoints) && Assign(ref damageSelf, hitPoints),
                 _ => AutopilotGoal.TryParse(value, out var goal) && Assign(ref autopilot, goal),
             };
             if (!valid) return Fail($"{name}: '{value}' is not a valid value", out error);
@@ -103,6 +109,8 @@ public static class ClientOptionsParser
             Vehicle = choice,
             DumpVehiclesEvery = dumpEvery is { } every ? TimeSpan.FromSeconds(every) : null,
             Autopilot = autopilot,
+            RoundTimings = timings,
+            DamageSelf = damageSelf,
         };
     }
 
@@ -134,6 +142,10 @@ public static class ClientOptionsParser
 
     private static bool TrySeconds(string text, out double seconds) =>
         double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out seconds) && seconds >= 0 && double.IsFinite(seconds);
+
+    // Less than a whole vehicle's worth: the vehicle is damaged, not wrecked.
+    private static bool TryHitPoints(string text, out float hitPoints) =>
+        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out hitPoints) && hitPoints is > 0 and < 100;
 
     private static bool TryVotableMode(string text, out GameMode mode) =>
         Enum.TryParse(text, ignoreCase: false, out mode) && VotableModes.Contains(mode);

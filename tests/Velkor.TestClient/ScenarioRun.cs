@@ -32,6 +32,7 @@ public sealed class ScenarioRun(ClientOptions options, MilestoneWriter report)
             Endpoint = options.Server,
             ConfigAddress = options.ConfigAddress,
             CacheFolder = paths.CacheFolder,
+            RoundTimings = options.RoundTimings,
         });
         var probe = host.World.CreateObject("TestClient");
         var observer = probe.AddComponent<MilestoneObserver>();
@@ -43,6 +44,8 @@ public sealed class ScenarioRun(ClientOptions options, MilestoneWriter report)
         probe.AddComponent<VehicleObserver>().ReportTo(report);
         if (options.DumpVehiclesEvery is { } period) probe.AddComponent<VehicleDump>().ReportTo(report, period);
         if (options.Autopilot is { } goal) probe.AddComponent<Autopilot>().Goal = goal;
+        if (options.DamageSelf is { } damage) probe.AddComponent<SelfDamage>().HitPoints = damage;
+        probe.AddComponent<HealPointWatcher>().ReportTo(report);
         return RunFrames(host, observer);
     }
 

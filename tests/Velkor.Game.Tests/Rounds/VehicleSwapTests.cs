@@ -37,11 +37,13 @@ public sealed class VehicleSwapTests
     }
 
     [Fact]
-    public void A_player_who_stays_inside_swaps_at_once_and_again_only_once_25_s_have_passed_while_its_pads_show_the_cooldown()
+    public void A_player_who_stays_on_the_pad_swaps_at_once_and_again_only_once_25_s_have_passed_while_its_pads_show_the_cooldown()
     {
         using var swap = new SwapRig();
-        var first = swap.SwapAndWait();
-        swap.Enter(first);
+        var parked = swap.Rig.SpawnOwn(at: SwapRig.PadAt + new Vector3(0, 0.6f, 0));
+        swap.Rig.Rig.Settle();
+        Assert.False(parked.IsAlive(), "the vehicle on the pad was not swapped");
+        Assert.True(swap.Rig.Registry.TryGetGameObject(swap.Rig.LocalActor, out var first));
         Assert.True(swap.Pad.iconCooldown!.ActiveSelf);
         Assert.False(swap.Pad.iconReady!.ActiveSelf);
 
@@ -50,7 +52,7 @@ public sealed class VehicleSwapTests
         Assert.True(swap.Pad.iconCooldown.ActiveSelf);
 
         swap.Rig.Rig.PumpFor(1);
-        Assert.False(first.IsAlive());
+        Assert.False(first.IsAlive(), "not swapped again after 25 s on the pad");
         Assert.Single(swap.Rig.Registry.Entities);
         Assert.True(swap.Pad.iconCooldown.ActiveSelf, "the second swap starts a cooldown of its own");
         swap.Rig.Rig.PumpFor(MayhemVehicleSwitcher.RespawnCooldown);
@@ -203,6 +205,9 @@ public sealed class VehicleSwapTests
             Rig.Rig.Pump();
         }
 
+        /// <summary>Where the pad's trigger volume stands, on the floor.</summary>
+        public static readonly Vector3 PadAt = new(0, 0, 30);
+
         public VehicleRig Rig { get; }
 
         public MayhemVehicleSwitcher Zone { get; private set; } = null!;
@@ -247,6 +252,9 @@ public sealed class VehicleSwapTests
             Zone.vehicles = [.. _templates.Select(t => new VehiclePrefabSet { multiplayerPrefabName = t })];
             Zone.defaultVehicle = new VehiclePrefabSet { multiplayerPrefabName = TestVehicles.WheellessCar };
             var pad = obj.CreateChild("Pad");
+            pad.Transform.Position = PadAt;
+            var volume = pad.AddComponent<BoxCollider>();
+            (volume.Size, volume.Center, volume.IsTrigger) = (new Vector3(8, 3, 8), new Vector3(0, 1.5f, 0), true);
             Pad = pad.AddComponent<VehicleSwitcherReceiver>();
             Pad.iconReady = pad.CreateChild("Ready");
             Pad.iconCooldown = pad.CreateChild("Cooldown");

@@ -34,7 +34,21 @@ public sealed class ClientOptionsTests
         Assert.Equal(("Vehicle_Dune", 3), (options.Vehicle!.Vehicle.Set.multiplayerPrefabName, options.Vehicle.Color));
     }
 
+    [Fact]
+    public void Shortened_round_lengths_and_a_self_inflicted_crash_are_read()
+    {
+        var options = Parse("--round-timings", "free=30,heal=6", "--damage-self", "40");
+
+        Assert.Equal(RoundTimings.Designer with { MayhemFreeSeconds = 30, HealCooldownSeconds = 6 }, options.RoundTimings);
+        Assert.Equal(40f, options.DamageSelf);
+    }
+
     [Theory]
+    [InlineData("--round-timings: 'free=30,free=20' is not a valid value", "--round-timings", "free=30,free=20")]
+    [InlineData("--round-timings: 'lunch=30' is not a valid value", "--round-timings", "lunch=30")]
+    [InlineData("--round-timings: 'heal=0' is not a valid value", "--round-timings", "heal=0")]
+    [InlineData("--damage-self: '100' is not a valid value", "--damage-self", "100")]
+    [InlineData("--damage-self: 'NaN' is not a valid value", "--damage-self", "NaN")]
     [InlineData("--color needs --vehicle", "--color", "2")]
     [InlineData("'Batmobile' is not a vehicle of the catalogue (Sprite, Dune", "--vehicle", "Batmobile")]
     [InlineData("Dune has colours 0 to 4, not 5", "--vehicle", "Dune", "--color", "5")]

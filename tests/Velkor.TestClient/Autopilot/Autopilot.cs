@@ -8,7 +8,8 @@ namespace Velkor.TestClient;
 /// <summary>
 /// Drives the local player's vehicle towards its goal through the vehicle's own input handler,
 /// as the on-screen controls do, one set of commands a frame. It takes the wheel of each vehicle
-/// the game spawns for the local player; the nearest-vehicle goal looks among the registered ones.
+/// the game spawns for the local player, and of each that takes its place (a swap); the
+/// nearest-vehicle goal looks among the registered ones.
 /// </summary>
 public sealed class Autopilot : Behaviour
 {
@@ -30,9 +31,17 @@ public sealed class Autopilot : Behaviour
         }
     }
 
-    protected override void OnEnable() => LocalEvents.LocalVehicleSpawned += OnLocalVehicleSpawned;
+    protected override void OnEnable()
+    {
+        LocalEvents.LocalVehicleSpawned += OnLocalVehicleSpawned;
+        LocalEvents.LocalEntityRegistered += OnLocalVehicleSpawned;
+    }
 
-    protected override void OnDisable() => LocalEvents.LocalVehicleSpawned -= OnLocalVehicleSpawned;
+    protected override void OnDisable()
+    {
+        LocalEvents.LocalVehicleSpawned -= OnLocalVehicleSpawned;
+        LocalEvents.LocalEntityRegistered -= OnLocalVehicleSpawned;
+    }
 
     protected override void OnFrame()
     {
@@ -57,7 +66,9 @@ public sealed class Autopilot : Behaviour
 
     private void OnLocalVehicleSpawned(SceneObject vehicle)
     {
-        Vehicle = vehicle.GetComponent<VehicleController>();
+        var controller = vehicle.GetComponent<VehicleController>();
+        if (controller == _vehicle && controller is not null) return;
+        Vehicle = controller;
         if (Vehicle is null) Log.Warning($"Autopilot: the local vehicle '{vehicle.Name}' has no vehicle controller to drive.");
     }
 

@@ -32,7 +32,9 @@ public static class HealPoints
         // Set up inactive, as a designer's object, so it listens to its channel once it is on.
         var manager = world.CreateObject(ManagerName);
         manager.SetActive(false);
-        manager.AddComponent<HealPointManager>().eventsChannel = channel;
+        var healing = manager.AddComponent<HealPointManager>();
+        healing.eventsChannel = channel;
+        healing.healCooldown = RoundTimings.Current.HealCooldownSeconds;
         manager.SetActive(true);
         var pad = PadMesh();
         var wrench = WrenchMesh.Build();

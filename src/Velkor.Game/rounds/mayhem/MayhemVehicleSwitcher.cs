@@ -104,9 +104,14 @@ public sealed class MayhemVehicleSwitcher : NetworkBehaviour, IEventReceiver, IT
         StartRoutine(SwapRoutine(vehicle, actor));
     }
 
-    /// <summary>Any collider of this client's own vehicle leaving the zone or a pad takes its player out of it.</summary>
+    /// <summary>
+    /// Any collider of this client's own vehicle leaving the zone or a pad takes its player out of
+    /// it; one switched off or destroyed there (an ignore collider at the end of invulnerability,
+    /// a swapped vehicle) has not driven out.
+    /// </summary>
     public void HandleTriggerExit(Collider other)
     {
+        if (!other.IsAlive() || !other.IsActiveAndEnabled) return;
         if (OwnVehicleOf(other) is var (_, actor)) playersInZone.Remove(actor);
     }
 
