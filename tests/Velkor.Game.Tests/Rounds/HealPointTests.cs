@@ -79,12 +79,7 @@ public sealed class HealPointTests
         var heard = Record(heal.Other);
         var car = toucher == Toucher.SomeoneElsesVehicle ? heal.Rig.SpawnOf(heal.Other, data: [0, 40f]) : heal.Rig.SpawnOwn(data: [0, toucher == Toucher.FullHealth ? 100f : 40f]);
         if (toucher == Toucher.Eliminated) heal.Rig.Rig.SetOwn(heal.Rig.Rig.Client, (GameKeys.Player.ELIMINATED, true));
-        if (toucher == Toucher.Wrecked)
-        {
-            heal.Rig.Session.RaiseEvent(GameKeys.Events.DAMAGE_EVENT_CODE, new object[] { car.GetComponent<NetworkView>()!.ViewId, 60f },
-                EventReceivers.Targets, targetActors: [heal.Rig.LocalActor]);
-            heal.Rig.Rig.Settle();
-        }
+        if (toucher == Toucher.Wrecked) heal.Rig.DamageOwn(car, 60);
 
         heal.Touch(heal.Points[0], car);
         heal.Rig.Rig.Settle();

@@ -120,12 +120,7 @@ public sealed class VehicleSwapTests
         });
         var car = swap.Rig.SpawnOwn(data: [0, 30f]);
         if (refusal == Refusal.Eliminated) swap.Rig.Rig.SetOwn(swap.Rig.Rig.Client, (GameKeys.Player.ELIMINATED, true));
-        if (refusal == Refusal.OutOfHitPoints)
-        {
-            var view = car.GetComponent<NetworkView>()!.ViewId;
-            swap.Rig.Session.RaiseEvent(GameKeys.Events.DAMAGE_EVENT_CODE, new object[] { view, 40f }, EventReceivers.Targets, targetActors: [swap.Rig.LocalActor]);
-            swap.Rig.Rig.Settle();
-        }
+        if (refusal == Refusal.OutOfHitPoints) swap.Rig.DamageOwn(car, 40);
 
         swap.Enter(car);
         swap.Rig.Rig.PumpFor(1);

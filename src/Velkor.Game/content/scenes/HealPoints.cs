@@ -46,19 +46,16 @@ public static class HealPoints
         {
             var marker = world.CreateObject($"{PointName} {i + 1} Marker");
             marker.Transform.Position = places[i];
-            Draw(marker, "Pad", pad, dim);
+            PropParts.Draw(marker, "Pad", pad, dim);
 
             var point = world.CreateObject($"{PointName} {i + 1}");
             // Set up inactive, as a designer's object, so it reports to its channel at creation.
             point.SetActive(false);
             point.Transform.Position = places[i];
-            Draw(point, "Pad", pad, glow);
-            var turning = Draw(point, "Wrench", wrench, steel);
+            PropParts.Draw(point, "Pad", pad, glow);
+            var turning = PropParts.Draw(point, "Wrench", wrench, steel);
             turning.Transform.LocalPosition = new Vector3(0, WrenchHeight, 0);
-            var volume = MeshShapes.Cylinder(Radius, TriggerHeight, 20);
-            var trigger = point.AddComponent<ConvexMeshCollider>();
-            trigger.SetVertices([.. volume.Vertices.Select(v => v + Vector3.UnitY * (TriggerHeight * 0.5f))]);
-            trigger.IsTrigger = true;
+            PropParts.CylinderTrigger(point, Radius, TriggerHeight, 20);
             var entity = point.AddComponent<HealPointEntity>();
             entity.eventsChannel = channel;
             point.AddComponent<HealPointAnimation>().wrenchObject = turning;
@@ -67,15 +64,6 @@ public static class HealPoints
             points.Add(entity);
         }
         return points;
-    }
-
-    private static SceneObject Draw(SceneObject parent, string name, Mesh mesh, Material material)
-    {
-        var obj = parent.CreateChild(name);
-        var renderer = obj.AddComponent<MeshRenderer>();
-        renderer.SharedMesh = mesh;
-        renderer.SharedMaterial = material;
-        return obj;
     }
 
     // A round pad with a raised rim and a plus sign across it.

@@ -38,15 +38,15 @@ public static class SwapZone
         switcher.vehicles = [.. VehicleCatalogue.Shipped.Select(e => e.Set)];
         switcher.transformationEffectPrefab = SwapBurst.TemplateName;
         switcher.defaultVehicle = VehicleCatalogue.DefaultVehicle;
-        AddTrigger(zone, Radius);
-        Draw(zone, "Floor", GarageFloor(), Unlit(Floor));
-        Draw(zone, "Rim", Ring(Radius - 0.25f, Radius, 0.03f, chevrons: false), Glowing(Glow));
+        PropParts.CylinderTrigger(zone, Radius, TriggerHeight);
+        PropParts.Draw(zone, "Floor", GarageFloor(), Unlit(Floor));
+        PropParts.Draw(zone, "Rim", Ring(Radius - 0.25f, Radius, 0.03f, chevrons: false), Glowing(Glow));
 
         AddPad(zone, at);
         foreach (var place in pads)
         {
             var pad = AddPad(zone, place);
-            Draw(pad.Owner, "Floor", PadFloor(), Unlit(Floor));
+            PropParts.Draw(pad.Owner, "Floor", PadFloor(), Unlit(Floor));
         }
         zone.SetActive(true);
         return zone;
@@ -56,8 +56,8 @@ public static class SwapZone
     {
         var pad = zone.CreateChild("Swap Pad");
         pad.Transform.Position = at;
-        AddTrigger(pad, PadRadius);
-        Draw(pad, "Ring", Ring(PadRadius - 0.3f, PadRadius, 0.04f, chevrons: true), Glowing(Glow));
+        PropParts.CylinderTrigger(pad, PadRadius, TriggerHeight);
+        PropParts.Draw(pad, "Ring", Ring(PadRadius - 0.3f, PadRadius, 0.04f, chevrons: true), Glowing(Glow));
         var receiver = pad.AddComponent<VehicleSwitcherReceiver>();
         receiver.iconReady = Sign(pad, "Ready", SwapGlyphMesh.Ready(Color.White), Glowing(Glow));
         receiver.iconCooldown = Sign(pad, "Cooldown", SwapGlyphMesh.Cooldown(Color.White), Glowing(Resting));
@@ -74,17 +74,9 @@ public static class SwapZone
         {
             var face = sign.CreateChild(yaw == 0 ? "Front" : "Back");
             face.Transform.LocalRotation = Rotations.Euler(0, yaw, 0);
-            Draw(face, "Glyph", mesh, material);
+            PropParts.Draw(face, "Glyph", mesh, material);
         }
         return sign;
-    }
-
-    private static void AddTrigger(SceneObject obj, float radius)
-    {
-        var volume = MeshShapes.Cylinder(radius, TriggerHeight, 24);
-        var trigger = obj.AddComponent<ConvexMeshCollider>();
-        trigger.SetVertices([.. volume.Vertices.Select(v => v + Vector3.UnitY * (TriggerHeight * 0.5f))]);
-        trigger.IsTrigger = true;
     }
 
     private static Mesh GarageFloor()
@@ -113,14 +105,6 @@ public static class SwapZone
             b.Box(place, new Vector3(0.45f, 0.02f, 0.13f), Rotations.Euler(0, angle + 30, 0), Color.White, cell: 0.5f);
         }
         return b.Build("Swap Ring");
-    }
-
-    private static void Draw(SceneObject obj, string name, Mesh mesh, Material material)
-    {
-        var part = obj.CreateChild(name);
-        var renderer = part.AddComponent<MeshRenderer>();
-        renderer.SharedMesh = mesh;
-        renderer.SharedMaterial = material;
     }
 
     private static Material Unlit(Color color) => new("Swap Zone", color);
