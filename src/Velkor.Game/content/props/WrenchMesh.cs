@@ -10,10 +10,10 @@ namespace Velkor;
 /// </summary>
 internal static class WrenchMesh
 {
-    public const float Length = 1.5f;
+    public const float Length = 1.3f;
 
     private const float Lean = 35;
-    private const float Thickness = 0.1f;
+    private const float Thickness = 0.14f;
 
     private static readonly Color Steel = new(0.86f, 0.9f, 0.93f);
 
@@ -24,10 +24,10 @@ internal static class WrenchMesh
         var up = Vector3.Transform(Vector3.UnitY, lean);
         var across = Vector3.Transform(Vector3.UnitX, lean);
         var half = Length * 0.5f - 0.22f;
-        b.Box(Vector3.Zero, new Vector3(0.16f, 2 * half, Thickness), lean, Steel, cell: 0.2f);
+        b.Box(Vector3.Zero, new Vector3(0.22f, 2 * half, Thickness), lean, Steel, cell: 0.2f);
         // The open jaw faces along the handle, its gap straight up it.
-        PropMeshes.Sector(b, up * (half + 0.13f), across, up, 0.12f, 0.27f, 125, 415, Thickness, Steel);
-        PropMeshes.Sector(b, -up * (half + 0.1f), across, up, 0.07f, 0.2f, 0, 360, Thickness, Steel);
+        PropMeshes.Sector(b, up * (half + 0.16f), across, up, 0.13f, 0.32f, 125, 415, Thickness, Steel);
+        PropMeshes.Sector(b, -up * (half + 0.12f), across, up, 0.08f, 0.24f, 0, 360, Thickness, Steel);
         return b.Build("Wrench");
     }
 }

@@ -9,7 +9,8 @@ namespace Velkor;
 /// <summary>
 /// An arena's heal points as a designer would lay them out: their manager first, listening,
 /// then one point per place in the given order, which is the order every client numbers them in.
-/// Each point is a turning wrench over a glowing green pad with a trigger volume round them;
+/// Each point is a turning wrench in a faint green column over a glowing green pad, with a
+/// trigger volume round them;
 /// beside it stands a dim marker of its place, shown while the point is away.
 /// </summary>
 public static class HealPoints
@@ -18,7 +19,8 @@ public static class HealPoints
     public const string PointName = "Heal Point";
     public const float Radius = 1.6f;
     public const float TriggerHeight = 2.6f;
-    public const float WrenchHeight = 1.45f;
+    public const float WrenchHeight = 1.6f;
+    public const float BeamHeight = 2.8f;
 
     private static readonly Color Green = new(0.25f, 0.95f, 0.45f);
     private static readonly Color Dim = new(0.22f, 0.27f, 0.24f);
@@ -41,6 +43,9 @@ public static class HealPoints
         var glow = new Material("Heal Glow", Green) { Emission = new Color(0.12f, 0.6f, 0.25f) };
         var steel = new Material("Wrench", Color.White) { Emission = new Color(0.18f, 0.22f, 0.2f) };
         var dim = new Material("Heal Away", Dim);
+        // A faint green column, so the point shows across the arena.
+        var beam = BeamMesh();
+        var shine = new Material("Heal Beam", new Color(0.35f, 1f, 0.55f, 0.3f)) { Emission = new Color(0.15f, 0.6f, 0.3f) };
         var points = new List<HealPointEntity>();
         for (var i = 0; i < places.Count; i++)
         {
@@ -53,6 +58,7 @@ public static class HealPoints
             point.SetActive(false);
             point.Transform.Position = places[i];
             PropParts.Draw(point, "Pad", pad, glow);
+            PropParts.Draw(point, "Glow", beam, shine);
             var turning = PropParts.Draw(point, "Wrench", wrench, steel);
             turning.Transform.LocalPosition = new Vector3(0, WrenchHeight, 0);
             PropParts.CylinderTrigger(point, Radius, TriggerHeight, 20);
@@ -64,6 +70,16 @@ public static class HealPoints
             points.Add(entity);
         }
         return points;
+    }
+
+    // An open tube of light rising from the pad's rim, fading out towards its top.
+    private static Mesh BeamMesh()
+    {
+        var b = new PanelMeshBuilder();
+        var radius = Radius * 0.85f;
+        b.Grid(24, 4, (s, t) => new Vector3(MathF.Cos(s * MathF.Tau) * radius, t * BeamHeight, MathF.Sin(s * MathF.Tau) * radius),
+            new Vector3(0, BeamHeight * 0.5f, 0), (_, t) => new Color(1, 1, 1, 1 - t));
+        return b.Build("Heal Beam");
     }
 
     // A round pad with a raised rim and a plus sign across it.
