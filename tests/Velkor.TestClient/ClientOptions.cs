@@ -35,7 +35,7 @@ public sealed record ClientOptions
     /// <summary>Whether the scenario visits the garage before it presses Play.</summary>
     public bool VisitsGarage => Buy is not null || Select is not null;
 
-    /// <summary>How long the client may take to reach an arena.</summary>
+    /// <summary>How long the client may take to reach an arena, or with <see cref="UntilRoundOver"/> to be out of the room after the round.</summary>
     public TimeSpan Timeout { get; init; } = TimeSpan.FromSeconds(60);
 
     /// <summary>
@@ -53,9 +53,26 @@ public sealed record ClientOptions
     /// <summary>Where the autopilot drives the local vehicle; null leaves the vehicle alone.</summary>
     public AutopilotGoal? Autopilot { get; init; }
 
+    /// <summary>Hit points the local vehicle takes from itself once the round has started, as a crash would cost; null takes none.</summary>
+    public float? DamageSelf { get; init; }
+    /// <summary>The buttons to press on the results screen; null presses none. With a choice the run ends soon after the menu is back.</summary>
+    public ResultsChoice? Results { get; init; }
+
     /// <summary>The round lengths the arenas are built with; null keeps the designers'. Every client of a match must be given the same.</summary>
     public RoundTimings? RoundTimings { get; init; }
 
-    /// <summary>Hit points the local vehicle takes from itself once the round has started, as a crash would cost; null takes none.</summary>
-    public float? DamageSelf { get; init; }
+    /// <summary>Play on until the client has left the room after the round, instead of for <see cref="Stay"/>.</summary>
+    public bool UntilRoundOver { get; init; }
+
+    /// <summary>Check every frame that exactly one main camera and one audio listener are on.</summary>
+    public bool CheckCameras { get; init; }
+
+    /// <summary>The observer page's buttons to press, in turn, once spectating; empty presses none.</summary>
+    public IReadOnlyList<ObserverStep> ObserverSteps { get; init; } = [];
+
+    /// <summary>Whether the ColorDash autopilot plays the round with the local vehicle.</summary>
+    public bool ColorDashAutopilot { get; init; }
+
+    /// <summary>The ColorDash sub-round in which the autopilot stays on a falling tile; null plays on to win.</summary>
+    public int? StayPutAtRound { get; init; }
 }

@@ -10,18 +10,20 @@ public static class ClientOptionsParser
         "usage: Velkor.TestClient --server HOST:PORT [--config-url URL | --http-port N] [--profile NAME] [--data DIR] " +
         "[--play] [--vote Mayhem|FaceToFace|ColorDash | --no-vote] [--timeout SECONDS] [--stay SECONDS] " +
         "[--credits N] [--vehicle NAME | --buy NAME | --select NAME] [--color INDEX] " +
-        "[--dump-vehicles-every SECONDS] [--autopilot point:X,Z|nearest] " +
-        "[--round-timings free=S,spawn=S,shrink=S,race=S,heal=S] [--damage-self HP]";
+        "[--dump-vehicles-every SECONDS] [--autopilot point:X,Z|nearest|mayhem | --colordash-autopilot [--stay-put-at-round N]] " +
+        "[--results exit|spectate] [--observer-steps next|previous,...] [--round-timings free=S,spawn=S,shrink=S,race=S,heal=S] " +
+        "[--damage-self HP] [--until-round-over] [--check-cameras]";
 
     private const int MaxColorIndex = 63;
+    private const int MaxRound = 1000;
 
     private static readonly GameMode[] VotableModes = [GameMode.Mayhem, GameMode.FaceToFace, GameMode.ColorDash];
 
     private static readonly string[] ValuedOptions =
     [
         "--server", "--config-url", "--http-port", "--profile", "--data", "--vote", "--timeout", "--stay",
-        "--vehicle", "--color", "--dump-vehicles-every", "--autopilot", "--credits", "--buy", "--select",
-        "--round-timings", "--damage-self",
+        "--vehicle", "--color", "--dump-vehicles-every", "--autopilot", "--credits", "--buy", "--select", "--results", "--round-timings",
+        "--observer-steps", "--stay-put-at-round", "--damage-self",
     ];
 
     /// <summary>The options, or null with the reason in <paramref name="error"/>.</summary>
@@ -29,14 +31,16 @@ public static class ClientOptionsParser
     {
         error = null;
         string? server = null, configUrl = null, profile = null, data = null, vehicle = null, buy = null, select = null;
-        int? httpPort = null, credits = null, color = null;
-        bool play = false, noVote = false;
+        int? httpPort = null, credits = null, color = null, stayPutAt = null;
+        bool play = false, noVote = false, untilRoundOver = false, checkCameras = false, colorDash = false;
         GameMode? vote = null;
         double timeout = 60, stay = 1;
         double? dumpEvery = null;
         AutopilotGoal? autopilot = null;
+        ResultsChoice? results = null;
         RoundTimings? timings = null;
         float? damageSelf = null;
+        List<ObserverStep> observerSteps = [];
 
         for (var i = 0; i < args.Count; i++)
         {
@@ -48,6 +52,15 @@ public static class ClientOptionsParser
                     continue;
                 case "--no-vote":
                     noVote = true;
+                    continue;
+                case "--until-round-over":
+                    untilRoundOver = true;
+                    continue;
+                case "--check-cameras":
+                    checkCameras = true;
+                    continue;
+                case "--colordash-autopilot":
+                    colorDash = true;
                     continue;
                 default:
                     if (!ValuedOptions.Contains(name)) return Fail($"unknown option '{name}'", out error);
@@ -71,8 +84,11 @@ public static class ClientOptionsParser
                 "--credits" => TryCount(value, CurrencyService.MaxCurrencyBalance, out var amount) && Assign(ref credits, amount),
                 "--buy" => IsVehicleName(value) && Assign(ref buy, value),
                 "--select" => IsVehicleName(value) && Assign(ref select, value),
+                "--results" => TryResultsChoice(value, out var pressing) && Assign(ref results, pressing),
                 "--round-timings" => RoundTimingsOption.TryParse(value, out var parsed) && Assign(ref timings, parsed),
                 "--damage-self" => TryHitPoints(value, out var hitPoints) && Assign(ref damageSelf, hitPoints),
+                "--observer-steps" => TryObserverSteps(value, out var steps) && Assign(ref observerSteps, steps),
+                "--stay-put-at-round" => TryCount(value, MaxRound, out var round) && round > 0 && Assign(ref stayPutAt, round),
                 _ => AutopilotGoal.TryParse(value, out var goal) && Assign(ref autopilot, goal),
             };
             if (!valid) return Fail($"{name}: '{value}' is not a valid value", out error);
@@ -81,6 +97,8 @@ public static class ClientOptionsParser
         if (server is null) return Fail("--server is required", out error);
         if (noVote && vote is not null) return Fail("--vote and --no-vote exclude each other", out error);
         if (configUrl is not null && httpPort is not null) return Fail("--config-url and --http-port exclude each other", out error);
+        if (colorDash && autopilot is not null) return Fail("--autopilot and --colordash-autopilot exclude each other", out error);
+        if (stayPutAt is not null && !colorDash) return Fail("--stay-put-at-round needs --colordash-autopilot", out error);
         if (new[] { vehicle, buy, select }.Count(v => v is not null) > 1) return Fail("--vehicle, --buy and --select exclude each other", out error);
         if (color is not null && vehicle is null && buy is null && select is null)
             return Fail("--color needs --vehicle, --buy or --select: colours are stored per vehicle", out error);
@@ -109,8 +127,14 @@ public static class ClientOptionsParser
             Vehicle = choice,
             DumpVehiclesEvery = dumpEvery is { } every ? TimeSpan.FromSeconds(every) : null,
             Autopilot = autopilot,
+            Results = results,
             RoundTimings = timings,
             DamageSelf = damageSelf,
+            UntilRoundOver = untilRoundOver,
+            CheckCameras = checkCameras,
+            ObserverSteps = observerSteps,
+            ColorDashAutopilot = colorDash,
+            StayPutAtRound = stayPutAt,
         };
     }
 
@@ -146,6 +170,24 @@ public static class ClientOptionsParser
     // Less than a whole vehicle's worth: the vehicle is damaged, not wrecked.
     private static bool TryHitPoints(string text, out float hitPoints) =>
         float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out hitPoints) && hitPoints is > 0 and < 100;
+
+    private static bool TryResultsChoice(string text, out ResultsChoice choice)
+    {
+        choice = text == "spectate" ? ResultsChoice.Spectate : ResultsChoice.Exit;
+        return text is "exit" or "spectate";
+    }
+
+    private static bool TryObserverSteps(string text, out List<ObserverStep> steps)
+    {
+        steps = [];
+        foreach (var word in text.Split(','))
+        {
+            if (word == "next") steps.Add(ObserverStep.Next);
+            else if (word == "previous") steps.Add(ObserverStep.Previous);
+            else return false;
+        }
+        return true;
+    }
 
     private static bool TryVotableMode(string text, out GameMode mode) =>
         Enum.TryParse(text, ignoreCase: false, out mode) && VotableModes.Contains(mode);

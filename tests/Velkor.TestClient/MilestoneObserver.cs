@@ -6,8 +6,8 @@ namespace Velkor.TestClient;
 
 /// <summary>
 /// Hears the network client the way the game's own components do and reports the milestones
-/// of a match: connection, lobby, room, vote start, chosen mode, the arena's load and every
-/// player's elimination. It lives across scene loads, and reports each vote-related milestone once.
+/// of a match: connection, lobby, room, vote start, chosen mode, the arena's load, every
+/// player's elimination and the round's winner as the master declares it. It lives across scene loads, and reports each vote-related milestone once.
 /// </summary>
 public sealed class MilestoneObserver : NetCallbacksBehaviour
 {
@@ -52,11 +52,22 @@ public sealed class MilestoneObserver : NetCallbacksBehaviour
         Inspect(room.CustomProperties);
     }
 
-    public override void OnRoomPropertiesUpdate(IReadOnlyPropertyTable changed, SenderStamp writer) => Inspect(changed);
+    public override void OnRoomPropertiesUpdate(IReadOnlyPropertyTable changed, SenderStamp writer)
+    {
+        Inspect(changed);
+        if (writer.WasMaster && changed[GameKeys.Room.WINNING_PLAYER_NAME] is string winner)
+            Write(new Milestone(Milestone.WinnerDeclared) { Actor = changed[GameKeys.Room.WINNING_PLAYER_ACTOR] as int?, Message = winner });
+    }
 
     public override void OnPlayerPropertiesUpdate(Player player, IReadOnlyPropertyTable changed, SenderStamp writer)
     {
-        if (changed[GameKeys.Player.ELIMINATED] is true) Write(new Milestone(Milestone.PlayerEliminated) { Actor = player.ActorNumber });
+        if (changed[GameKeys.Player.ELIMINATED] is not true) return;
+        Write(new Milestone(Milestone.PlayerEliminated)
+        {
+            Actor = player.ActorNumber,
+            Time = (changed[GameKeys.Player.DEATH_TIME] ?? player.CustomProperties[GameKeys.Player.DEATH_TIME]) as double?,
+            SeenAt = Session.Client?.ServerTime,
+        });
     }
 
     private void Inspect(IReadOnlyPropertyTable properties)
@@ -77,7 +88,8 @@ public sealed class MilestoneObserver : NetCallbacksBehaviour
     {
         if (scene == GameScenes.MainMenu || LoadedArena is not null) return;
         LoadedArena = scene;
-        Write(new Milestone(Milestone.ArenaLoaded) { Scene = scene });
+        // The round controller's view is the room's: its id is the same on every client.
+        Write(new Milestone(Milestone.ArenaLoaded) { Scene = scene, View = World.FindFirst<ModeController>()?.View?.ViewId });
     }
 
     private void Write(Milestone milestone) => _report?.Write(milestone);

@@ -11,7 +11,7 @@ namespace Velkor.Desktop.Rendering;
 /// Draws what one camera sees into the bound target (window or texture): the clear, opaque
 /// meshes, transparent meshes back to front, particles, then world-space canvases.
 /// </summary>
-public sealed class CameraRenderer(MeshCache meshes, TextureCache textures, MaterialShader shader, UiRenderer ui)
+public sealed class CameraRenderer(MeshCache meshes, TextureCache textures, MaterialShader shader, ParticleRenderer particles, UiRenderer ui)
 {
     private readonly List<(MeshRenderer Renderer, float Distance)> _transparent = [];
 
@@ -47,7 +47,7 @@ public sealed class CameraRenderer(MeshCache meshes, TextureCache textures, Mate
             foreach (var (renderer, _) in _transparent) DrawMesh(renderer);
         }
         Rlgl.DisableBackfaceCulling();
-        if (scene.Particles.Count > 0) ParticleRenderer.Draw(scene.Particles, camera);
+        if (scene.Particles.Count > 0) particles.Draw(scene.Particles, camera);
         ui.DrawWorldSpace(uiSystem, camera);
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();

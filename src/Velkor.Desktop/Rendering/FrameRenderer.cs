@@ -19,6 +19,7 @@ public sealed class FrameRenderer : IDisposable
     private readonly TextureCache _textures = new();
     private readonly MaterialShader _shader = new();
     private readonly PostProcessPipeline _post = new();
+    private readonly ParticleRenderer _particles = new();
     private readonly SceneSnapshot _scene = new();
     private readonly PostProcessBlend _blend = new();
     private readonly List<Camera> _screenCameras = [];
@@ -28,7 +29,7 @@ public sealed class FrameRenderer : IDisposable
     public FrameRenderer(FontProvider fonts)
     {
         _ui = new UiRenderer(fonts, _textures);
-        _cameras = new CameraRenderer(_meshes, _textures, _shader, _ui);
+        _cameras = new CameraRenderer(_meshes, _textures, _shader, _particles, _ui);
     }
 
     public void Draw(World world, IReadOnlyList<RenderRequest> requests, int screenWidth, int screenHeight)
@@ -77,6 +78,7 @@ public sealed class FrameRenderer : IDisposable
     public void Dispose()
     {
         _post.Dispose();
+        _particles.Dispose();
         _shader.Dispose();
         _textures.Dispose();
         _meshes.Dispose();

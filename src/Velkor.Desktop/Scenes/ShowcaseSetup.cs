@@ -22,10 +22,8 @@ internal static class ShowcaseSetup
     /// The networked vehicle of an entry at a pose, as a show model: off the network it would count
     /// as this player's own, and its camera rig would take the view from the scene's camera.
     /// </summary>
-    public static SceneObject Place(World world, CatalogueEntry entry, Vector3 position, Quaternion rotation)
-    {
-        var car = world.Templates.Instantiate(entry.Set.multiplayerPrefabName, position, rotation)!;
-        car.Transform.Find(VehicleParts.Cameras)?.Owner.SetActive(false);
-        return car;
-    }
+    public static SceneObject Place(World world, CatalogueEntry entry, Vector3 position, Quaternion rotation) =>
+        // Dark before it is created, so its camera and listener never come on beside the scene's own.
+        world.Templates.Instantiate(entry.Set.multiplayerPrefabName, position, rotation,
+            beforeCreate: car => car.Transform.Find(VehicleParts.Cameras)?.Owner.SetActive(false))!;
 }

@@ -4,6 +4,7 @@ using Velkor.Desktop.Rendering;
 using Velkor.Engine;
 using Velkor.Engine.Rendering;
 using Velkor.Engine.UI;
+using Velkor.Overlays;
 using EngineColor = Velkor.Engine.Mathematics.Color;
 using Image = Velkor.Engine.UI.Image;
 
@@ -20,6 +21,8 @@ public sealed unsafe class UiRenderer(FontProvider fonts, TextureCache textures)
 {
     private const int RadialSegmentsPerTurn = 64;
 
+    private readonly MinimapPainter _minimap = new(fonts);
+    private readonly NavigationPainter _navigation = new(fonts);
     private readonly Vector3[] _corners = new Vector3[4];
     private readonly List<Vector2> _outline = [];
     private UIRect? _scissor;
@@ -75,6 +78,15 @@ public sealed unsafe class UiRenderer(FontProvider fonts, TextureCache textures)
                 break;
             case Label label:
                 DrawLabel(label, toTarget);
+                break;
+            // The overlays draw in window pixels, so only on screen-space canvases.
+            case Minimap map when item.Canvas.RenderMode == CanvasRenderMode.ScreenSpace:
+                var centre = Vector3.Transform(new Vector3(local.Center, 0), toTarget);
+                var rim = Vector3.Transform(new Vector3(local.XMax, local.Center.Y, 0), toTarget);
+                _minimap.Draw(map, new Vector2(centre.X, centre.Y), Vector3.Distance(centre, rim), item.Canvas.ScaleFactor, map.DrawColor.A);
+                break;
+            case NavigationOverlay overlay when item.Canvas.RenderMode == CanvasRenderMode.ScreenSpace:
+                _navigation.Draw(overlay, item.Canvas.ScaleFactor, overlay.DrawColor.A);
                 break;
         }
     }

@@ -161,7 +161,12 @@ public sealed partial class World : IDisposable
     {
         foreach (var system in _systems)
             if (system is T found) return found;
-        var created = new T { World = this };
+        return Attach(new T { World = this });
+    }
+
+    // Apart from the lookup: the closure below would otherwise be allocated on every call, found or not.
+    private T Attach<T>(T created) where T : WorldSystem
+    {
         var at = Array.FindIndex(_systems, s => s.Order > created.Order);
         if (at < 0) at = _systems.Length;
         _systems = [.. _systems.AsSpan(0, at), created, .. _systems.AsSpan(at)];

@@ -7,8 +7,8 @@ namespace Velkor;
 
 /// <summary>
 /// The gameplay components of a networked vehicle, added to a template root that already has
-/// the vehicle's anatomy: registry entry, colour, hit points, invulnerability, crash dents and
-/// both state streams (rigid body first, then the driver's values).
+/// the vehicle's anatomy: registry entry, colour, hit points, invulnerability, crash dents, both
+/// state streams (rigid body first, then the driver's values) and the explosion sound of its wreck.
 /// </summary>
 public static class VehicleGameplay
 {
@@ -26,6 +26,9 @@ public static class VehicleGameplay
         var driver = root.AddComponent<PhotonMultiplayerVehicle>();
         var body = root.AddComponent<VehicleNetworkSync>();
         view.SetObserved(body, driver);
+        var sound = root.AddComponent<VehicleSFX>();
+        sound.vehicleExplosion = root.World.GetSystem<WreckSoundBank>().Explosion;
+        sound.vehicleSFXMixer = root.World.GetSystem<GameMixers>().Vehicle;
     }
 
     // The painted shell dents; the small parts drawn on their own are pushed and twisted whole.

@@ -15,8 +15,13 @@ public sealed record ServerSettings
     /// </summary>
     public int MaxPendingConnections { get; init; } = 4096;
 
-    /// <summary>A connection that has not said hello this long after connecting is closed.</summary>
-    public double HelloTimeoutSeconds { get; init; } = 2;
+    /// <summary>
+    /// A connection that has not said hello this long after connecting is closed. A client says
+    /// hello in its first service after the link comes up; the margin is for a busy machine,
+    /// whose frame can stall for a second or two (a scene loading, say). Silent connections take
+    /// no player slot meanwhile, and their number has its own bound.
+    /// </summary>
+    public double HelloTimeoutSeconds { get; init; } = 5;
 
     /// <summary>A connection the server has not heard from for this long is closed.</summary>
     public double ConnectionTimeoutSeconds { get; init; } = 10;

@@ -1,4 +1,3 @@
-using StbImageSharp;
 using Velkor.Desktop.Scenes;
 using Velkor.Engine;
 using Velkor.Engine.UI;
@@ -41,15 +40,13 @@ public class HudScreenshotTests
         var image = WindowShot.Take(scene, width, height);
         var (tag, value) = Places(scene, headline, width, height);
 
-        var colours = new HashSet<int>();
-        for (var i = 0; i < image.Data.Length; i += 3) colours.Add(image.Data[i] << 16 | image.Data[i + 1] << 8 | image.Data[i + 2]);
-        Assert.True(colours.Count > 200, $"{scene} at {width}x{height} looks blank: {colours.Count} colours");
+        WindowShot.AssertNotBlank(image, $"{scene} at {width}x{height}");
 
         // Right of the tag's text, where only the card shows.
         var (r, g, b) = WindowShot.Pixel(image, (int)(tag.XMax - tag.Width * 0.08f), (int)(tag.Y + tag.Height * 0.5f));
         Assert.True(r + g + b < 260, $"the mode tag's card should be dark at the top left, it is ({r},{g},{b})");
 
-        var bright = Count(image, value, (r2, g2, b2) => r2 > 225 && g2 > 225 && b2 > 225);
+        var bright = WindowShot.Count(image, value, (r2, g2, b2) => r2 > 225 && g2 > 225 && b2 > 225);
         Assert.True(bright > value.Width * value.Height * 0.01f, $"{headline} should show large bright glyphs in {value}, found {bright} bright pixels");
     }
 
@@ -59,17 +56,5 @@ public class HudScreenshotTests
         using var world = WindowShot.StartedScene(scene, width, height);
         UIRect Rect(string name) => world.FindObject(name)!.GetComponent<RectTransform>()!.ScreenRect;
         return (Rect("ModeTag"), Rect(headline));
-    }
-
-    private static int Count(ImageResult image, UIRect area, Func<int, int, int, bool> test)
-    {
-        var count = 0;
-        for (var y = Math.Max(0, (int)area.Y); y < Math.Min(image.Height, (int)area.YMax); y++)
-        for (var x = Math.Max(0, (int)area.X); x < Math.Min(image.Width, (int)area.XMax); x++)
-        {
-            var (r, g, b) = WindowShot.Pixel(image, x, y);
-            if (test(r, g, b)) count++;
-        }
-        return count;
     }
 }

@@ -72,7 +72,7 @@ public class WindowSmokeTests
         foreach (var car in cars)
         {
             var body = car.bodyRenderer!;
-            var area = ScreenArea(camera, body.WorldBounds);
+            var area = WindowShot.ScreenArea(camera, body.WorldBounds, Width, Height);
             var paint = Hue(body.SharedMaterial!.Color.R, body.SharedMaterial.Color.G, body.SharedMaterial.Color.B);
             int painted = 0, total = 0;
             for (var y = (int)area.Y; y < (int)area.YMax; y++)
@@ -87,23 +87,6 @@ public class WindowSmokeTests
             Assert.True(total > 400, $"{car.Owner.Name} covers only {area} on the screen");
             Assert.True(painted > total / 8, $"{car.Owner.Name}: {painted} of {total} pixels in {area} show its paint");
         }
-    }
-
-    /// <summary>The screen rectangle around a world box, clipped to the window.</summary>
-    private static UIRect ScreenArea(Camera camera, Bounds bounds)
-    {
-        var min = new Vector2(float.MaxValue);
-        var max = new Vector2(float.MinValue);
-        for (var corner = 0; corner < 8; corner++)
-        {
-            var sign = new Vector3((corner & 1) == 0 ? -1 : 1, (corner & 2) == 0 ? -1 : 1, (corner & 4) == 0 ? -1 : 1);
-            var p = camera.WorldToScreenPoint(bounds.Center + bounds.Extents * sign);
-            min = Vector2.Min(min, new Vector2(p.X, p.Y));
-            max = Vector2.Max(max, new Vector2(p.X, p.Y));
-        }
-        min = Vector2.Clamp(min, Vector2.Zero, new Vector2(Width - 1, Height - 1));
-        max = Vector2.Clamp(max, Vector2.Zero, new Vector2(Width - 1, Height - 1));
-        return UIRect.FromMinMax(min, max);
     }
 
     /// <summary>Hue in degrees and saturation of a colour.</summary>

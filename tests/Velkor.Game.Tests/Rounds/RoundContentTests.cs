@@ -1,6 +1,7 @@
 using Velkor.Engine;
 using Velkor.Engine.Time;
 using Velkor.Engine.UI;
+using Velkor.Overlays;
 
 namespace Velkor.Game.Tests.Rounds;
 
@@ -25,7 +26,7 @@ public sealed class RoundContentTests
 
     [Theory]
     [MemberData(nameof(Arenas))]
-    public void Each_arena_gets_its_hud_on_the_controller_and_both_canvases_on_the_screen_below_it(string arena)
+    public void Each_arena_gets_its_hud_on_the_controller_and_the_hud_minimap_and_countdown_canvases_on_the_screen_below_it(string arena)
     {
         using var world = new World(new ManualTimeSource());
         var controller = world.CreateObject("ModeController");
@@ -41,8 +42,10 @@ public sealed class RoundContentTests
         Assert.Same(controller, hud.Owner);
         Assert.Same(controller, countdown.Owner.Transform.Parent!.Owner);
         var canvases = controller.GetComponentsInChildren<Canvas>(includeInactive: true).Where(c => c.Transform.Parent!.Owner == controller).ToList();
-        Assert.Equal(2, canvases.Count);
+        Assert.Equal(3, canvases.Count);
         Assert.All(canvases, c => Assert.Equal(CanvasRenderMode.ScreenSpace, c.RenderMode));
+        var map = Assert.Single(controller.GetComponentsInChildren<Minimap>(includeInactive: true));
+        Assert.Contains(map.GetComponentInParent<Canvas>(), canvases);
         Assert.NotNull(countdown.shortCountdownSound);
         Assert.NotNull(countdown.finalCountdownSound);
         Assert.Same(world.GetSystem<GameMixers>().InterfaceUi, countdown.sfxMasterGroup);

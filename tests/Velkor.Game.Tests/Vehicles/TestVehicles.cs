@@ -17,6 +17,10 @@ internal static class TestVehicles
     public const string Car = "TestCar";
     public const string WheellessCar = "TestCarWithoutWheels";
     public const string CarWithoutIgnoreCollider = "TestCarWithoutIgnoreCollider";
+    public const string CarWithoutVfx = "TestCarWithoutVfx";
+
+    /// <summary>The burnt paint of the test cars' wrecks.</summary>
+    public static readonly Material Burnt = new("burnt");
 
     public static readonly VehicleColorVariantSet Colors = new()
     {
@@ -36,6 +40,7 @@ internal static class TestVehicles
         world.Templates.Register(Car, root => Build(root, wheels: true, ignoreCollider: true));
         world.Templates.Register(WheellessCar, root => Build(root, wheels: false, ignoreCollider: true));
         world.Templates.Register(CarWithoutIgnoreCollider, root => Build(root, wheels: true, ignoreCollider: false));
+        world.Templates.Register(CarWithoutVfx, root => Build(root, wheels: true, ignoreCollider: true, vfx: false));
     }
 
     public static SceneObject AddFloor(World world)
@@ -47,7 +52,7 @@ internal static class TestVehicles
         return floor;
     }
 
-    private static void Build(SceneObject root, bool wheels, bool ignoreCollider)
+    private static void Build(SceneObject root, bool wheels, bool ignoreCollider, bool vfx = true)
     {
         var settings = VehicleSettings.For(VehiclePreset.Sport);
         if (wheels)
@@ -84,6 +89,7 @@ internal static class TestVehicles
         renderers.spoilerRenderer = root.CreateChild("Spoiler").AddComponent<MeshRenderer>();
         renderers.shadowRenderer = root.CreateChild("Shadow").AddComponent<MeshRenderer>();
         renderers.wheelRenderers = [.. root.GetComponentsInChildren<MeshRenderer>(includeInactive: true).Where(r => r.Owner.Name == "Tyre")];
+        if (vfx) root.AddComponent<VehicleVFX>().exploded_Mat = Burnt;
 
         VehicleGameplay.AddTo(root, Colors, 1 << FloorLayer, bar);
     }

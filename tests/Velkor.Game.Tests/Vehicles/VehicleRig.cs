@@ -90,5 +90,12 @@ internal sealed class VehicleRig : IDisposable
         Rig.Settle();
     }
 
+    /// <summary>The wreck manager, as an arena has it, with the explosion template it plays.</summary>
+    public VehicleDeathManager AddWreckManager()
+    {
+        DeathExplosion.Register(World);
+        return ArenaScenes.AddWreckManager(World);
+    }
+
     public void Dispose() => Rig.Dispose();
 }

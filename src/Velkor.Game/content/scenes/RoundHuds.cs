@@ -2,29 +2,31 @@ using Velkor.Engine;
 
 namespace Velkor;
 
-/// <summary>A mode's HUD and the round countdown, as added to the object of its mode controller.</summary>
+/// <summary>A mode's HUD and the round countdown, as added to the object of its mode controller (with the minimap beside them).</summary>
 public sealed record RoundUi<THud>(THud Hud, InitialCountdownTimer Countdown) where THud : ModeHud;
 
 /// <summary>
 /// Adds each arena's round HUD and countdown to the object of its mode controller: the HUD
-/// component sits on that object (the controller finds it there), its canvases and the
-/// countdown's below it. The controller keeps the returned countdown as its reference.
+/// component sits on that object (the controller finds it there), its canvases, the minimap's
+/// and the countdown's below it. The controller keeps the returned countdown as its reference.
 /// </summary>
 public static class RoundHuds
 {
     public static RoundUi<MayhemCoreUI> AddMayhem(SceneObject controller) =>
-        Add(controller, MayhemHud.Add, ModeColors.MayhemRed);
+        Add(controller, MayhemHud.Add, ModeColors.MayhemRed, MinimapHud.MayhemReach);
 
     public static RoundUi<FaceToFaceCoreUI> AddFaceToFace(SceneObject controller) =>
-        Add(controller, FaceToFaceHud.Add, ModeColors.FaceToFaceBlue);
+        Add(controller, FaceToFaceHud.Add, ModeColors.FaceToFaceBlue, MinimapHud.FaceToFaceReach);
 
     public static RoundUi<ColorDashCoreUI> AddColorDash(SceneObject controller) =>
-        Add(controller, ColorDashHud.Add, ModeColors.ColorDashViolet);
+        Add(controller, ColorDashHud.Add, ModeColors.ColorDashViolet, MinimapHud.ColorDashReach);
 
-    private static RoundUi<THud> Add<THud>(SceneObject controller, Func<SceneObject, THud> addHud, Velkor.Engine.Mathematics.Color accent)
+    private static RoundUi<THud> Add<THud>(SceneObject controller, Func<SceneObject, THud> addHud, Velkor.Engine.Mathematics.Color accent, float mapReach)
         where THud : ModeHud
     {
         ArgumentNullException.ThrowIfNull(controller);
-        return new RoundUi<THud>(addHud(controller), CountdownCanvas.Add(controller, accent));
+        var hud = addHud(controller);
+        MinimapHud.Add(controller, accent, mapReach);
+        return new RoundUi<THud>(hud, CountdownCanvas.Add(controller, accent));
     }
 }

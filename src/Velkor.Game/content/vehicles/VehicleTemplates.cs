@@ -21,7 +21,7 @@ public static class VehicleTemplates
 
     private const float CenterColliderRadius = 0.3f;
 
-    /// <summary>Registers both templates of every entry in the world, after installing the layers and the effects they use.</summary>
+    /// <summary>Registers both templates of every entry and the wreck's explosion in the world, after installing the layers and the effects they use.</summary>
     public static void Register(World world, IReadOnlyList<CatalogueEntry> catalogue)
     {
         ArgumentNullException.ThrowIfNull(world);
@@ -29,6 +29,7 @@ public static class VehicleTemplates
         GameLayers.Install(world);
         VehicleSparks.Register(world);
         SwapBurst.Register(world);
+        DeathExplosion.Register(world);
         foreach (var entry in catalogue)
         {
             world.Templates.Register(entry.Set.multiplayerPrefabName, root =>
