@@ -22,7 +22,7 @@ public static class HealPoints
     public const float WrenchHeight = 1.6f;
     public const float BeamHeight = 2.8f;
 
-    private static readonly Color Green = new(0.25f, 0.95f, 0.45f);
+    internal static readonly Color Green = new(0.25f, 0.95f, 0.45f);
     private static readonly Color Dim = new(0.22f, 0.27f, 0.24f);
 
     /// <summary>The manager and one point at each of <paramref name="places"/> (on the ground), in order; returns the points.</summary>

@@ -21,7 +21,7 @@ public static class SwapZone
     public const float SignHeight = 3.2f;
 
     private static readonly Color Floor = new(0.16f, 0.2f, 0.24f);
-    private static readonly Color Glow = new(0.3f, 0.95f, 0.9f);
+    internal static readonly Color Glow = new(0.3f, 0.95f, 0.9f);
     private static readonly Color Resting = new(0.95f, 0.55f, 0.2f);
 
     /// <summary>The zone at <paramref name="at"/> (on the ground), with a further pad at each of <paramref name="pads"/>.</summary>

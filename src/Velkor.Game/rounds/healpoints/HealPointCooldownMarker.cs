@@ -1,5 +1,6 @@
 using Velkor;
 using Velkor.Engine;
+using Velkor.Overlays;
 
 /// <summary>
 /// On a heal point: while the point is away its marker shows where it will come back, on the
@@ -14,12 +15,8 @@ public sealed class HealPointCooldownMarker : Behaviour
     protected override void OnDisable() => ShowMarker(true);
 
     // The minimap is looked for once the whole arena stands.
-    protected override void OnFirstFrame()
-    {
-        if (MinimapIcons.Of(World) is not { } map) return;
-        map.Add(Transform, MinimapIconKind.HealReady);
-        if (marker.IsAlive()) map.Add(marker.Transform, MinimapIconKind.HealCooldown);
-    }
+    protected override void OnFirstFrame() =>
+        PointOfInterestIcons.Add(World, Owner, marker, IconShape.Cross, HealPoints.Green);
 
     private void ShowMarker(bool shown)
     {

@@ -1,5 +1,6 @@
 using Velkor.Engine;
 using Velkor.Engine.Physics;
+using Velkor.Overlays;
 
 namespace Velkor;
 
@@ -13,8 +14,6 @@ public sealed class VehicleSwitcherReceiver : Behaviour, ITriggerHandler
     public SceneObject? iconReady;
     public SceneObject? iconCooldown;
 
-    private bool _started;
-
     /// <summary>Raised by every pad for each collider entering its trigger volume.</summary>
     public static event Action<Collider>? OnAnyTriggerEnter;
 
@@ -27,26 +26,13 @@ public sealed class VehicleSwitcherReceiver : Behaviour, ITriggerHandler
     public static void RaiseCooldownState(bool cooldown) =>
         HandlerInvoker.Invoke(OnCooldownState, nameof(OnCooldownState), h => ((Action<bool>)h)(cooldown));
 
-    protected override void OnEnable()
-    {
-        OnCooldownState += SetCooldownIconActive;
-        if (_started) AddMinimapIcons();
-    }
+    protected override void OnEnable() => OnCooldownState += SetCooldownIconActive;
 
-    protected override void OnDisable()
-    {
-        OnCooldownState -= SetCooldownIconActive;
-        if (MinimapIcons.Of(World) is not { } map) return;
-        if (iconReady.IsAlive()) map.Remove(iconReady.Transform);
-        if (iconCooldown.IsAlive()) map.Remove(iconCooldown.Transform);
-    }
+    protected override void OnDisable() => OnCooldownState -= SetCooldownIconActive;
 
-    // The minimap is looked for once the whole arena stands.
-    protected override void OnFirstFrame()
-    {
-        _started = true;
-        AddMinimapIcons();
-    }
+    // The minimap is looked for once the whole arena stands; a closed zone's icons hide with its signs.
+    protected override void OnFirstFrame() =>
+        PointOfInterestIcons.Add(World, iconReady, iconCooldown, IconShape.Ring, SwapZone.Glow);
 
     /// <summary>Shows the cooldown icon exactly when <paramref name="cooldown"/>, the ready icon otherwise; only with both icons set.</summary>
     public void SetCooldownIconActive(bool cooldown)
@@ -61,11 +47,4 @@ public sealed class VehicleSwitcherReceiver : Behaviour, ITriggerHandler
 
     public void OnTriggerExit(Collider other) =>
         HandlerInvoker.Invoke(OnAnyTriggerExit, nameof(OnAnyTriggerExit), h => ((Action<Collider>)h)(other));
-
-    private void AddMinimapIcons()
-    {
-        if (MinimapIcons.Of(World) is not { } map) return;
-        if (iconReady.IsAlive()) map.Add(iconReady.Transform, MinimapIconKind.SwapReady);
-        if (iconCooldown.IsAlive()) map.Add(iconCooldown.Transform, MinimapIconKind.SwapCooldown);
-    }
 }
