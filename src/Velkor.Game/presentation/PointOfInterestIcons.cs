@@ -19,4 +19,13 @@ public static class PointOfInterestIcons
         if (ready.IsAlive()) map.AddIcon(ready.Transform, shape, color).State = IconState.Ready;
         if (cooldown.IsAlive()) map.AddIcon(cooldown.Transform, shape, color).State = IconState.Cooldown;
     }
+
+    /// <summary>Takes the icons of <paramref name="ready"/> and <paramref name="cooldown"/> off the active minimap, where they are on it.</summary>
+    public static void Remove(World world, SceneObject? ready, SceneObject? cooldown)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        if (Minimap.Active(world) is not { } map) return;
+        if (ready.IsAlive()) map.RemoveIcon(ready.Transform);
+        if (cooldown.IsAlive()) map.RemoveIcon(cooldown.Transform);
+    }
 }

@@ -56,7 +56,7 @@ public sealed class MayhemPropsTests
     }
 
     [Fact]
-    public void The_minimap_shows_each_pad_ready_or_cooling_down_and_each_heal_point_there_or_away_as_the_world_does()
+    public void The_minimap_shows_each_pad_ready_or_cooling_down_until_the_zone_closes_and_each_heal_point_there_or_away()
     {
         using var rig = new TemplateWorld(ArenaScenes.BuildMayhem);
         rig.Run(TemplateWorld.Frame);
@@ -70,6 +70,9 @@ public sealed class MayhemPropsTests
         Assert.All(pads, p => AssertIcon(map, p.iconReady!, IconShape.Ring, IconState.Ready, showing: false));
         Assert.All(pads, p => AssertIcon(map, p.iconCooldown!, IconShape.Ring, IconState.Cooldown, showing: true));
         VehicleSwitcherReceiver.RaiseCooldownState(false);
+        pads[0].Transform.Parent!.Owner.SetActive(false);
+        Assert.All(pads, p => Assert.Null(map.IconOf(p.iconReady!.Transform)));
+        Assert.All(pads, p => Assert.Null(map.IconOf(p.iconCooldown!.Transform)));
 
         var marker = points[0].GetComponent<HealPointCooldownMarker>()!.marker!;
         AssertIcon(map, points[0].Owner, IconShape.Cross, IconState.Ready, showing: true);

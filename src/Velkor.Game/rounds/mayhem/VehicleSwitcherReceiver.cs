@@ -28,9 +28,14 @@ public sealed class VehicleSwitcherReceiver : Behaviour, ITriggerHandler
 
     protected override void OnEnable() => OnCooldownState += SetCooldownIconActive;
 
-    protected override void OnDisable() => OnCooldownState -= SetCooldownIconActive;
+    // A pad closed with its zone is off the map for good.
+    protected override void OnDisable()
+    {
+        OnCooldownState -= SetCooldownIconActive;
+        PointOfInterestIcons.Remove(World, iconReady, iconCooldown);
+    }
 
-    // The minimap is looked for once the whole arena stands; a closed zone's icons hide with its signs.
+    // The minimap is looked for once the whole arena stands.
     protected override void OnFirstFrame() =>
         PointOfInterestIcons.Add(World, iconReady, iconCooldown, IconShape.Ring, SwapZone.Glow);
 
