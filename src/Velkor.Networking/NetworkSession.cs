@@ -96,16 +96,12 @@ public sealed class NetworkSession
     /// </summary>
     public SceneObject? Instantiate(string templateName, Vector3 position, Quaternion rotation, object?[]? data = null)
     {
-        if (Client is not { InRoom: true } client)
+        if (WhyNotInstantiable(templateName) is { } reason)
         {
-            Log.Warning($"Cannot instantiate '{templateName}': not in a room.");
+            Log.Warning($"Cannot instantiate '{templateName}': {reason}.");
             return null;
         }
-        if (!World.Templates.Contains(templateName))
-        {
-            Log.Warning($"Cannot instantiate '{templateName}': no such template.");
-            return null;
-        }
+        var client = Client!;
         InstantiationRecord? record;
         try
         {
@@ -117,6 +113,16 @@ public sealed class NetworkSession
             return null;
         }
         return record is null ? null : Views.Find(record.ViewId)?.Owner;
+    }
+
+    /// <summary>Whether <see cref="Instantiate"/> would make this template now: in a room, a registered name, a view id left.</summary>
+    public bool CanInstantiate(string templateName) => WhyNotInstantiable(templateName) is null;
+
+    private string? WhyNotInstantiable(string templateName)
+    {
+        if (Client is not { InRoom: true } client) return "not in a room";
+        if (!World.Templates.Contains(templateName)) return "no such template";
+        return client.HasFreeViewId ? null : "this player has used all its view ids";
     }
 
     /// <summary>

@@ -42,6 +42,24 @@ public sealed class InstantiationTests
     }
 
     [Fact]
+    public void Whether_a_template_can_be_made_is_known_beforehand_and_a_player_out_of_view_ids_is_refused_with_a_warning()
+    {
+        using var rig = new NetworkRig(SetUp);
+        var outside = rig.NewPeer("outside");
+        var a = rig.InRoom("a");
+        Assert.False(outside.Session.CanInstantiate("Robot"));
+        Assert.False(a.Session.CanInstantiate("Nowhere"));
+        Assert.True(a.Session.CanInstantiate("Robot"));
+
+        while (a.Client.HasFreeViewId) a.Client.AllocateViewId();
+        using var log = LogCapture.Start();
+
+        Assert.False(a.Session.CanInstantiate("Robot"));
+        Assert.Null(a.Session.Instantiate("Robot", Vector3.Zero, Quaternion.Identity));
+        Assert.Equal(["Cannot instantiate 'Robot': this player has used all its view ids."], log.Warnings);
+    }
+
+    [Fact]
     public void A_record_naming_a_template_unknown_here_is_dropped_with_a_warning()
     {
         using var rig = new NetworkRig(SetUp);

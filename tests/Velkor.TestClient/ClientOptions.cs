@@ -53,6 +53,8 @@ public sealed record ClientOptions
     /// <summary>Where the autopilot drives the local vehicle; null leaves the vehicle alone.</summary>
     public AutopilotGoal? Autopilot { get; init; }
 
+    /// <summary>Hit points the local vehicle takes from itself once the round has started, as a crash would cost; null takes none.</summary>
+    public float? DamageSelf { get; init; }
     /// <summary>The buttons to press on the results screen; null presses none. With a choice the run ends soon after the menu is back.</summary>
     public ResultsChoice? Results { get; init; }
 
@@ -67,6 +69,7 @@ public sealed record ClientOptions
 
     /// <summary>The observer page's buttons to press, in turn, once spectating; empty presses none.</summary>
     public IReadOnlyList<ObserverStep> ObserverSteps { get; init; } = [];
+
     /// <summary>Whether the ColorDash autopilot plays the round with the local vehicle.</summary>
     public bool ColorDashAutopilot { get; init; }
 

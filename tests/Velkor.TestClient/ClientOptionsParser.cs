@@ -11,8 +11,8 @@ public static class ClientOptionsParser
         "[--play] [--vote Mayhem|FaceToFace|ColorDash | --no-vote] [--timeout SECONDS] [--stay SECONDS] " +
         "[--credits N] [--vehicle NAME | --buy NAME | --select NAME] [--color INDEX] " +
         "[--dump-vehicles-every SECONDS] [--autopilot point:X,Z|nearest|mayhem | --colordash-autopilot [--stay-put-at-round N]] " +
-        "[--results exit|spectate] [--observer-steps next|previous,...] [--round-timings free=S,spawn=S,shrink=S,race=S] " +
-        "[--until-round-over] [--check-cameras]";
+        "[--results exit|spectate] [--observer-steps next|previous,...] [--round-timings free=S,spawn=S,shrink=S,race=S,heal=S] " +
+        "[--damage-self HP] [--until-round-over] [--check-cameras]";
 
     private const int MaxColorIndex = 63;
     private const int MaxRound = 1000;
@@ -23,7 +23,7 @@ public static class ClientOptionsParser
     [
         "--server", "--config-url", "--http-port", "--profile", "--data", "--vote", "--timeout", "--stay",
         "--vehicle", "--color", "--dump-vehicles-every", "--autopilot", "--credits", "--buy", "--select", "--results", "--round-timings",
-        "--observer-steps", "--stay-put-at-round",
+        "--observer-steps", "--stay-put-at-round", "--damage-self",
     ];
 
     /// <summary>The options, or null with the reason in <paramref name="error"/>.</summary>
@@ -39,6 +39,7 @@ public static class ClientOptionsParser
         AutopilotGoal? autopilot = null;
         ResultsChoice? results = null;
         RoundTimings? timings = null;
+        float? damageSelf = null;
         List<ObserverStep> observerSteps = [];
 
         for (var i = 0; i < args.Count; i++)
@@ -85,6 +86,7 @@ public static class ClientOptionsParser
                 "--select" => IsVehicleName(value) && Assign(ref select, value),
                 "--results" => TryResultsChoice(value, out var pressing) && Assign(ref results, pressing),
                 "--round-timings" => RoundTimingsOption.TryParse(value, out var parsed) && Assign(ref timings, parsed),
+                "--damage-self" => TryHitPoints(value, out var hitPoints) && Assign(ref damageSelf, hitPoints),
                 "--observer-steps" => TryObserverSteps(value, out var steps) && Assign(ref observerSteps, steps),
                 "--stay-put-at-round" => TryCount(value, MaxRound, out var round) && round > 0 && Assign(ref stayPutAt, round),
                 _ => AutopilotGoal.TryParse(value, out var goal) && Assign(ref autopilot, goal),
@@ -127,6 +129,7 @@ public static class ClientOptionsParser
             Autopilot = autopilot,
             Results = results,
             RoundTimings = timings,
+            DamageSelf = damageSelf,
             UntilRoundOver = untilRoundOver,
             CheckCameras = checkCameras,
             ObserverSteps = observerSteps,
@@ -163,6 +166,10 @@ public static class ClientOptionsParser
 
     private static bool TrySeconds(string text, out double seconds) =>
         double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out seconds) && seconds >= 0 && double.IsFinite(seconds);
+
+    // Less than a whole vehicle's worth: the vehicle is damaged, not wrecked.
+    private static bool TryHitPoints(string text, out float hitPoints) =>
+        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out hitPoints) && hitPoints is > 0 and < 100;
 
     private static bool TryResultsChoice(string text, out ResultsChoice choice)
     {

@@ -20,6 +20,8 @@ public sealed record Milestone(string Event)
     public const string PlayReady = "play_ready";
     public const string VehicleSpawned = "vehicle_spawned";
     public const string VehicleSeen = "vehicle_seen";
+    public const string VehicleReplaced = "vehicle_replaced";
+    public const string HealPoint = "heal_point";
     public const string VehicleDump = "vehicles";
     public const string PlayerEliminated = "player_eliminated";
     public const string Wreck = "wreck";
@@ -118,6 +120,12 @@ public sealed record Milestone(string Event)
 
     /// <summary>Every registered vehicle at <see cref="Time"/>.</summary>
     public IReadOnlyList<VehicleSample>? Vehicles { get; init; }
+
+    /// <summary>A heal point's number.</summary>
+    public int? Point { get; init; }
+
+    /// <summary>Whether a heal point is there to use.</summary>
+    public bool? Shown { get; init; }
 
     /// <summary>A ColorDash sub-round's number, from 1.</summary>
     public int? Round { get; init; }

@@ -3,8 +3,8 @@ using System.Globalization;
 namespace Velkor.TestClient;
 
 /// <summary>
-/// Reads shortened round lengths, "free=8,spawn=4,shrink=10,race=30" (seconds, any of them, each
-/// once); the lengths not named keep the designers' values.
+/// Reads shortened round lengths, "free=8,spawn=4,shrink=10,race=30,heal=5" (seconds, any of
+/// them, each once); the lengths not named keep the designers' values.
 /// </summary>
 public static class RoundTimingsOption
 {
@@ -31,6 +31,9 @@ public static class RoundTimingsOption
                     break;
                 case "race":
                     timings = timings with { RaceSeconds = seconds };
+                    break;
+                case "heal":
+                    timings = timings with { HealCooldownSeconds = seconds };
                     break;
                 default:
                     return false;

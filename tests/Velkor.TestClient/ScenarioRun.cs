@@ -54,6 +54,8 @@ public sealed class ScenarioRun(ClientOptions options, MilestoneWriter report)
         if (options.CheckCameras) probe.AddComponent<CameraCheck>().ReportTo(report);
         if (options.DumpVehiclesEvery is { } period) probe.AddComponent<VehicleDump>().ReportTo(report, period);
         if (options.Autopilot is { } goal) probe.AddComponent<Autopilot>().Goal = goal;
+        if (options.DamageSelf is { } damage) probe.AddComponent<SelfDamage>().HitPoints = damage;
+        probe.AddComponent<HealPointWatcher>().ReportTo(report);
         var results = probe.AddComponent<ResultsObserver>();
         results.Follow(report, options.Results);
         probe.AddComponent<ColorDashReport>().ReportTo(report);

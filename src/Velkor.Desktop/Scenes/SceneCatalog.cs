@@ -25,6 +25,7 @@ public static class SceneCatalog
         .. ResultsPreviewScenes.Scenes,
         (CameraRigScenes.IntroName, CameraRigScenes.BuildIntro),
         (CameraRigScenes.ChaseName, CameraRigScenes.BuildChase),
+        (CrashScene.Name, CrashScene.Build),
         (OverlayScene.Name, OverlayScene.Build),
         (WreckScene.Name, WreckScene.Build),
         (WreckScene.HoldName, WreckScene.BuildHold),

@@ -11,6 +11,9 @@ internal sealed class ContactPair(Collider a, Collider b)
 
     public readonly List<ArbiterKey> Keys = new(2);
 
+    /// <summary>Where the shape pairs touched when they began, for an enter whose touch is already over.</summary>
+    public readonly List<FirstTouch> FirstTouches = [];
+
     /// <summary>Started in the current step: enter is due.</summary>
     public bool IsNew { get; set; } = true;
 
@@ -27,3 +30,6 @@ internal sealed class ContactPair(Collider a, Collider b)
 
     public Collider Other(Collider side) => ReferenceEquals(side, A) ? B : A;
 }
+
+/// <summary>A point where a shape pair touched as it began, its normal pointing from the first body of the pair to the second.</summary>
+internal readonly record struct FirstTouch(ArbiterKey Key, System.Numerics.Vector3 Point, System.Numerics.Vector3 Normal);

@@ -11,7 +11,7 @@ internal sealed class ContactTracker
 {
     private readonly PhysicsSystem _system;
     private readonly object _gate = new();
-    private readonly List<(ArbiterKey Key, bool Begin)> _events = [];
+    private readonly List<(ArbiterKey Key, bool Begin, FirstTouch[]? Touches)> _events = [];
     private readonly Dictionary<long, ContactPair> _byKey = [];
     private List<ContactPair> _pairs = [];
     private List<ContactPair> _spare = [];
@@ -31,14 +31,16 @@ internal sealed class ContactTracker
     private void Record(Arbiter arbiter, bool begin)
     {
         var key = arbiter.Handle.Data.Key;
+        // A hard impact may begin and end within one step: its points are kept from the begin.
+        var touches = begin ? Touches(arbiter) : null;
         // Both bodies raise the event; applying a key twice is harmless.
-        lock (_gate) _events.Add((key, begin));
+        lock (_gate) _events.Add((key, begin, touches));
     }
 
     /// <summary>Folds the step's begin and end events into the pairs.</summary>
     public void ApplyEvents()
     {
-        foreach (var (key, begin) in _events)
+        foreach (var (key, begin, touches) in _events)
         {
             if (!_system.TryGetOwner(key.Key1, out var a) || !_system.TryGetOwner(key.Key2, out var b)) continue;
             var pairKey = ContactPair.KeyOf(a, b);
@@ -53,6 +55,7 @@ internal sealed class ContactTracker
                     b.ContactPairs.Add(pair);
                 }
                 if (!pair.Keys.Contains(key)) pair.Keys.Add(key);
+                if (pair.IsNew && touches is not null && !pair.FirstTouches.Exists(t => t.Key.Equals(key))) pair.FirstTouches.AddRange(touches);
             }
             else if (_byKey.TryGetValue(pairKey, out var pair))
             {
@@ -106,6 +109,7 @@ internal sealed class ContactTracker
             {
                 pair.IsNew = false;
                 RaiseBoth(pair, ContactEvent.Enter);
+                pair.FirstTouches.Clear();
                 if (pair.Keys.Count == 0 && !pair.Grace) End(pair);
                 else Keep(pair);
                 continue;
@@ -175,28 +179,57 @@ internal sealed class ContactTracker
         }
     }
 
-    /// <summary>The live contact points of the pair, normals pointing towards <paramref name="side"/>.</summary>
+    /// <summary>
+    /// The live contact points of the pair, normals pointing towards <paramref name="side"/>; at
+    /// its start, those it began with when they are gone already.
+    /// </summary>
     private ContactPoint[] ReadPoints(ContactPair pair, Collider side)
     {
         _pointBuffer.Clear();
         foreach (var key in pair.Keys)
         {
             if (!_system.Jitter.GetArbiter(key.Key1, key.Key2, out var arbiter)) continue;
-            // Jitter's normal points from its first body to its second; the first owns Key1.
-            var flip = _system.TryGetOwner(key.Key1, out var first) && ReferenceEquals(first, side);
+            var flip = IsFirst(key, side);
             ref var data = ref arbiter.Handle.Data;
-            var p1 = arbiter.Body1.Position.ToNumerics();
-            var p2 = arbiter.Body2.Position.ToNumerics();
             for (var i = 0; i < 4; i++)
             {
                 if ((data.UsageMask & (1u << i)) == 0) continue;
-                ref var c = ref ContactAt(ref data, i);
-                var point = (p1 + c.RelativePosition1.ToNumerics() + p2 + c.RelativePosition2.ToNumerics()) * 0.5f;
-                var normal = c.Normal.ToNumerics();
+                var (point, normal) = PointOf(arbiter, i);
                 _pointBuffer.Add(new ContactPoint(point, flip ? -normal : normal));
             }
         }
+        if (_pointBuffer.Count == 0)
+        {
+            foreach (var touch in pair.FirstTouches)
+                _pointBuffer.Add(new ContactPoint(touch.Point, IsFirst(touch.Key, side) ? -touch.Normal : touch.Normal));
+        }
         return [.. _pointBuffer];
+    }
+
+    // Jitter's normal points from its first body to its second; the first owns Key1.
+    private bool IsFirst(ArbiterKey key, Collider side) => _system.TryGetOwner(key.Key1, out var first) && ReferenceEquals(first, side);
+
+    private static FirstTouch[] Touches(Arbiter arbiter)
+    {
+        ref var data = ref arbiter.Handle.Data;
+        var touches = new FirstTouch[System.Numerics.BitOperations.PopCount(data.UsageMask & 0xFu)];
+        var n = 0;
+        for (var i = 0; i < 4; i++)
+        {
+            if ((data.UsageMask & (1u << i)) == 0) continue;
+            var (point, normal) = PointOf(arbiter, i);
+            touches[n++] = new FirstTouch(data.Key, point, normal);
+        }
+        return touches;
+    }
+
+    /// <summary>The world point of one contact (midway between the two bodies' points) and its normal, from the first body to the second.</summary>
+    private static (Vector3 Point, Vector3 Normal) PointOf(Arbiter arbiter, int index)
+    {
+        ref var c = ref ContactAt(ref arbiter.Handle.Data, index);
+        var p1 = arbiter.Body1.Position.ToNumerics() + c.RelativePosition1.ToNumerics();
+        var p2 = arbiter.Body2.Position.ToNumerics() + c.RelativePosition2.ToNumerics();
+        return ((p1 + p2) * 0.5f, c.Normal.ToNumerics());
     }
 
     private static ref ContactData.Contact ContactAt(ref ContactData data, int index)

@@ -19,4 +19,7 @@ public sealed class VehicleRenderers : Behaviour
     public MeshRenderer? frontBumper;
 
     public MeshRenderer? shadowRenderer;
+
+    /// <summary>The other small parts drawn on their own (rear bumper, mirrors, tail lamps); they blink with the rest.</summary>
+    public MeshRenderer[] partRenderers = [];
 }

@@ -423,6 +423,9 @@ public sealed class NetClient : IDisposable
         return true;
     }
 
+    /// <summary>Whether this client is in a room and has a view id of its range left to allocate.</summary>
+    public bool HasFreeViewId => InRoom && _lastViewIndex < ProtocolLimits.ViewIdsPerActor - 1;
+
     /// <summary>A fresh view id of the local actor's range (actor × 1000 + n), allocated without a round trip.</summary>
     public int AllocateViewId()
     {

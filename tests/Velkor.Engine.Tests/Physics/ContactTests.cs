@@ -37,6 +37,26 @@ public sealed class ContactTests
         Assert.Contains("ContactStay right", leftLog.Events);
     }
 
+    /// <summary>A fast body that clips a corner touches for a single step, and still says where.</summary>
+    [Theory]
+    [InlineData(0.55f)]
+    [InlineData(0.57f)]
+    [InlineData(0.59f)]
+    public void A_touch_over_within_one_step_still_reports_where_it_touched(float height)
+    {
+        using var scene = new PhysicsScene(gravity: false);
+        scene.Static<BoxCollider>("post", Vector3.Zero, c => c.Size = new Vector3(0.2f, 0.2f, 0.2f));
+        var ball = MakeBody(scene, "sphere", "ball", new Vector3(-2, height, 0));
+        ball.Velocity = new Vector3(25, 0, 0);
+        var log = ball.Owner.AddComponent<Recorder>();
+
+        scene.Steps(20);
+
+        var touch = Assert.Single(log.Enters);
+        Assert.NotEmpty(touch.Points);
+        Assert.All(touch.Points, p => Assert.InRange(p.Point.Y, 0, height));
+    }
+
     [Fact]
     public void Bodies_pulled_apart_report_the_exit_once()
     {

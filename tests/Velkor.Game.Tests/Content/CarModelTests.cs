@@ -32,7 +32,7 @@ public sealed class CarModelTests(ITestOutputHelper output)
             var body = renderers.bodyRenderer!.SharedMesh!;
             var coarsest = CoarsestSpot(body);
             MeshRenderer[] all = [.. renderers.wheelRenderers, renderers.bodyRenderer, renderers.spoilerRenderer!, renderers.bodyVinylsRenderer!,
-                renderers.topLights!, renderers.frontBumper!, renderers.shadowRenderer!];
+                renderers.topLights!, renderers.frontBumper!, renderers.shadowRenderer!, .. renderers.partRenderers];
             var vertices = all.Sum(r => r.SharedMesh!.VertexCount);
             output.WriteLine($"{entry.Set.vehicleName}: body {body.VertexCount} vertices, {body.TriangleIndexCount / 3} triangles, coarsest spot {coarsest:0.000} m; car {vertices} vertices");
 

@@ -71,6 +71,30 @@ public sealed class VehicleTemplateTests
 
     [Theory]
     [MemberData(nameof(Vehicles))]
+    public void Every_networked_template_dents_its_shell_and_moves_its_bumpers_mirrors_and_lamps_as_parts_of_their_own(string vehicle)
+    {
+        using var rig = new TemplateWorld();
+        var car = rig.SpawnAtRest(vehicle);
+        var renderers = car.GetComponent<VehicleRenderers>()!;
+        var damage = car.GetComponent<Vehicle_Damage>()!;
+
+        Assert.Equal([renderers.bodyRenderer!, renderers.spoilerRenderer!, renderers.bodyVinylsRenderer!], damage.meshes);
+        Assert.True(rig.World.Templates.Contains(damage.sparksPrefab!));
+        var names = damage.nodes.Select(n => n.Owner.Name).ToList();
+        Assert.Subset(names.ToHashSet(), new HashSet<string> { "FrontBumper", "RearBumper", "Mirror L", "Mirror R", "Lights", "TailLights" });
+        var body = renderers.bodyRenderer!.Transform;
+        Assert.All(damage.nodes, node =>
+        {
+            Assert.Same(body, node.Parent);
+            // Each part stands at its own middle, where a crash finds it.
+            var bounds = node.Owner.GetComponent<MeshRenderer>()!.SharedMesh!.Bounds;
+            Assert.True(bounds.Center.Length() < 0.05f, $"{node.Owner.Name} stands {bounds.Center} from its middle");
+        });
+        Assert.All(renderers.partRenderers, r => Assert.Contains(r.Transform, damage.nodes));
+    }
+
+    [Theory]
+    [MemberData(nameof(Vehicles))]
     public void Templates_wear_the_default_colour_on_body_spoiler_and_wheels_only(string vehicle)
     {
         using var rig = new TemplateWorld();
@@ -85,7 +109,7 @@ public sealed class VehicleTemplateTests
             Assert.Same(paint, renderers.bodyRenderer!.SharedMaterial);
             Assert.Same(paint, renderers.spoilerRenderer!.SharedMaterial);
             Assert.All(renderers.wheelRenderers, w => Assert.Same(variant.wheelsColor, w.SharedMaterial));
-            MeshRenderer[] unpainted = [renderers.bodyVinylsRenderer!, renderers.topLights!, renderers.frontBumper!, renderers.shadowRenderer!];
+            MeshRenderer[] unpainted = [renderers.bodyVinylsRenderer!, renderers.topLights!, renderers.frontBumper!, renderers.shadowRenderer!, .. renderers.partRenderers];
             Assert.All(unpainted, r => Assert.DoesNotContain(r.SharedMaterial, paints));
         }
     }

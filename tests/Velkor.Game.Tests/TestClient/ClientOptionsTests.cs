@@ -58,6 +58,15 @@ public sealed class ClientOptionsTests
         Assert.Equal((true, (int?)3), (dropping.ColorDashAutopilot, dropping.StayPutAtRound));
     }
 
+    [Fact]
+    public void Shortened_heal_cooldown_and_a_self_inflicted_crash_are_read()
+    {
+        var options = Parse("--round-timings", "free=30,heal=6", "--damage-self", "40");
+
+        Assert.Equal(RoundTimings.Designer with { MayhemFreeSeconds = 30, HealCooldownSeconds = 6 }, options.RoundTimings);
+        Assert.Equal(40f, options.DamageSelf);
+    }
+
     [Theory]
     [InlineData("--round-timings: 'free=0' is not a valid value", "--round-timings", "free=0")]
     [InlineData("--round-timings: 'free=-3' is not a valid value", "--round-timings", "free=-3")]
@@ -65,6 +74,9 @@ public sealed class ClientOptionsTests
     [InlineData("--round-timings: 'free=8,free=9' is not a valid value", "--round-timings", "free=8,free=9")]
     [InlineData("--round-timings: 'lunch=30' is not a valid value", "--round-timings", "lunch=30")]
     [InlineData("--round-timings: 'free:8' is not a valid value", "--round-timings", "free:8")]
+    [InlineData("--round-timings: 'heal=0' is not a valid value", "--round-timings", "heal=0")]
+    [InlineData("--damage-self: '100' is not a valid value", "--damage-self", "100")]
+    [InlineData("--damage-self: 'NaN' is not a valid value", "--damage-self", "NaN")]
     [InlineData("--color needs --vehicle", "--color", "2")]
     [InlineData("'Batmobile' is not a vehicle of the catalogue (Sprite, Dune", "--vehicle", "Batmobile")]
     [InlineData("Dune has colours 0 to 4, not 5", "--vehicle", "Dune", "--color", "5")]

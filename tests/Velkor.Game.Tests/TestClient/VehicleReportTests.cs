@@ -89,6 +89,27 @@ public sealed class VehicleReportTests
         Assert.DoesNotContain("\"hp\"", lines.Text);
     }
 
+    [Fact]
+    public void A_vehicle_taking_the_place_of_its_players_previous_one_is_reported_with_the_last_sample_of_the_old_one()
+    {
+        using var rig = new VehicleRig();
+        var other = rig.FillRoom(1)[0];
+        var old = rig.SpawnOf(other, TestVehicles.Car, new Vector3(4, 0.6f, 2), 0, 55f);
+        var lines = new ReportedLines();
+        rig.World.CreateObject("Probe").AddComponent<VehicleObserver>().ReportTo(lines.Writer);
+        rig.Rig.Pump();
+        var oldView = ViewOf(old);
+
+        other.Destroy(oldView);
+        var fresh = rig.SpawnOf(other, TestVehicles.WheellessCar, new Vector3(4, 0.6f, 2), 1, 55f);
+
+        var replaced = Assert.Single(lines.Read(), m => m.Event == Milestone.VehicleReplaced);
+        Assert.Equal((other.LocalPlayer.ActorNumber, TestVehicles.WheellessCar, ViewOf(fresh)), (replaced.Actor, replaced.Template, replaced.View));
+        Assert.Equal([oldView, ViewOf(fresh)], replaced.Vehicles!.Select(v => v.View));
+        Assert.All(replaced.Vehicles!, v => Assert.Equal(55f, v.Hp));
+        AssertNear(new Vector2(4, 2), replaced.Vehicles![0]);
+    }
+
     private static Milestone Line(string kind, int actor, string template, int? color, SceneObject vehicle) =>
         new(kind) { Actor = actor, Template = template, Color = color, View = ViewOf(vehicle) };
 

@@ -82,6 +82,14 @@ internal sealed class VehicleRig : IDisposable
         return record.ViewId;
     }
 
+    /// <summary>The game client's own vehicle takes <paramref name="damage"/>, as its client reports a crash; settled everywhere.</summary>
+    public void DamageOwn(SceneObject vehicle, float damage)
+    {
+        Session.RaiseEvent(GameKeys.Events.DAMAGE_EVENT_CODE, new object[] { vehicle.GetComponent<NetworkView>()!.ViewId, damage },
+            EventReceivers.Targets, targetActors: [LocalActor]);
+        Rig.Settle();
+    }
+
     /// <summary>The wreck manager, as an arena has it, with the explosion template it plays.</summary>
     public VehicleDeathManager AddWreckManager()
     {

@@ -9,7 +9,8 @@ namespace Velkor.TestClient;
 /// <summary>
 /// Drives the local player's vehicle for its goal through the vehicle's own input handler, as
 /// the on-screen controls do, one set of commands a frame. It takes the wheel of each vehicle
-/// the game spawns for the local player; the nearest-vehicle and Mayhem goals look among the
+/// the game spawns for the local player, and of each that takes its place (a swap); the
+/// nearest-vehicle and Mayhem goals look among the
 /// registered ones, and the Mayhem goal for the arena's safe zone. A car that makes no headway
 /// while the game takes its controls backs off for a moment and goes round at an angle.
 /// </summary>
@@ -40,9 +41,17 @@ public sealed class Autopilot : Behaviour
         }
     }
 
-    protected override void OnEnable() => LocalEvents.LocalVehicleSpawned += OnLocalVehicleSpawned;
+    protected override void OnEnable()
+    {
+        LocalEvents.LocalVehicleSpawned += OnLocalVehicleSpawned;
+        LocalEvents.LocalEntityRegistered += OnLocalVehicleSpawned;
+    }
 
-    protected override void OnDisable() => LocalEvents.LocalVehicleSpawned -= OnLocalVehicleSpawned;
+    protected override void OnDisable()
+    {
+        LocalEvents.LocalVehicleSpawned -= OnLocalVehicleSpawned;
+        LocalEvents.LocalEntityRegistered -= OnLocalVehicleSpawned;
+    }
 
     protected override void OnFrame()
     {
@@ -93,7 +102,9 @@ public sealed class Autopilot : Behaviour
 
     private void OnLocalVehicleSpawned(SceneObject vehicle)
     {
-        Vehicle = vehicle.GetComponent<VehicleController>();
+        var controller = vehicle.GetComponent<VehicleController>();
+        if (controller == _vehicle && controller is not null) return;
+        Vehicle = controller;
         if (Vehicle is null) Log.Warning($"Autopilot: the local vehicle '{vehicle.Name}' has no vehicle controller to drive.");
     }
 

@@ -129,7 +129,9 @@ public sealed class Mesh
     /// <summary>Vertex normals as the area-weighted average of the faces around each vertex.</summary>
     public void RecalculateNormals()
     {
-        var normals = new Vector3[_vertices.Length];
+        // A mesh that dents often keeps its normals array rather than making a new one each time.
+        var normals = _normals.Length == _vertices.Length ? _normals : new Vector3[_vertices.Length];
+        Array.Clear(normals);
         for (var i = 0; i < _triangles.Length; i += 3)
         {
             int a = _triangles[i], b = _triangles[i + 1], c = _triangles[i + 2];

@@ -17,12 +17,20 @@ public static class ArenaScenes
 {
     public const string SpawnPointsName = ArenaBuilder.SpawnPointsName;
 
+    /// <summary>The Mayhem swap zone, north-west between the spawn ring and the wall, and its pad on the east side.</summary>
+    public static readonly Vector3 MayhemSwapZone = new(-39, 0, 21);
+    public static readonly Vector3 MayhemSwapPad = new(38, 0, 6);
+
+    /// <summary>The Mayhem heal points, in the order every client numbers them: south, then north-west.</summary>
+    public static readonly Vector3[] MayhemHealPoints = [new(0, 0, -38), new(-20, 0, 38)];
+
     public static void BuildMayhem(World world)
     {
         BuildMayhemPlace(world);
         var observer = ObserverPage.Add(world, ModeColors.MayhemRed);
         AddVehicles(world);
-        RoundControllers.AddMayhem(world, new Vector3(-30, 0.03f, 30));
+        RoundControllers.AddMayhem(world, MayhemSwapZone, MayhemSwapPad);
+        HealPoints.Add(world, MayhemHealPoints);
         ResultsCanvas.Add(world, "MAYHEM", ModeColors.MayhemRed, observer);
     }
 

@@ -27,7 +27,7 @@ public static class RoundControllers
     /// </summary>
     public const float SafeZoneHeight = 0.7f;
 
-    public static MayhemCore AddMayhem(World world, Vector3 swapZoneAt)
+    public static MayhemCore AddMayhem(World world, Vector3 swapZoneAt, params Vector3[] swapPads)
     {
         var obj = NewController(world);
         var ui = RoundHuds.AddMayhem(obj);
@@ -38,7 +38,7 @@ public static class RoundControllers
         core._spawnPhaseSeconds = timings.MayhemSpawnSeconds;
         core._suddenDeathZone = SafeZone(world);
         core._suddenDeathZoneShrinkSpeed = SafeZoneSize / timings.MayhemShrinkSeconds;
-        core.vehicleSwitcher = SwapZonePlaceholder(world, swapZoneAt);
+        core.vehicleSwitcher = SwapZone.Build(world, swapZoneAt, swapPads);
         obj.SetActive(true);
         return core;
     }
@@ -89,16 +89,5 @@ public static class RoundControllers
         trigger.IsTrigger = true;
         zone.AddComponent<SuddenDeathColliderReceiver>();
         return zone;
-    }
-
-    // Where the vehicle swap zone stands: a glowing pad, closed with the rest of the zone's phase.
-    private static SceneObject SwapZonePlaceholder(World world, Vector3 at)
-    {
-        var pad = world.CreateObject(SwapZoneName);
-        pad.Transform.Position = at;
-        var renderer = pad.AddComponent<MeshRenderer>();
-        renderer.SharedMesh = MeshShapes.Cylinder(3.5f, 0.06f, 32);
-        renderer.SharedMaterial = new Material(SwapZoneName, new Color(0.2f, 0.85f, 0.8f)) { Emission = new Color(0.05f, 0.35f, 0.32f) };
-        return pad;
     }
 }

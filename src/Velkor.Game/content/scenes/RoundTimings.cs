@@ -19,4 +19,7 @@ public sealed record RoundTimings
     public float MayhemShrinkSeconds { get; init; } = 40;
 
     public float RaceSeconds { get; init; } = 360;
+
+    /// <summary>How long a used Mayhem heal point stays away.</summary>
+    public float HealCooldownSeconds { get; init; } = 20;
 }

@@ -5,8 +5,8 @@ namespace Velkor;
 
 /// <summary>
 /// The painted body: the lower body with its end faces, the glasshouse, and the fittings that
-/// take the paint or stay dark whatever it is (rear bumper, mirrors, rails, spare wheel, bed rails,
-/// exhausts). Panels are divided finely enough for crash dents.
+/// take the paint or stay dark whatever it is (rails, spare wheel, bed rails, exhausts); the
+/// bumpers, mirrors and lamps are parts of their own. Panels are divided finely enough for crash dents.
 /// </summary>
 internal static class CarBodyMesh
 {
@@ -54,17 +54,6 @@ internal static class CarBodyMesh
     {
         var shape = g.Shape;
         var sill = g.Y(shape.SillHeight);
-
-        var bumperZ = g.TailZ + 0.04f;
-        var bumperWidth = 2 * g.HalfWidthAt(g.TailZ + 0.1f) - 0.04f;
-        b.Box(new Vector3(0, sill + 0.16f, bumperZ), new Vector3(bumperWidth, 0.2f, 0.22f), Quaternion.Identity, CarPalette.Trim);
-
-        var mirrorZ = shape.Cabin.BeltFrontZ - 0.12f;
-        foreach (var side in new[] { -1f, 1f })
-        {
-            var x = side * (g.HalfWidthAt(mirrorZ) - 0.04f);
-            b.Box(new Vector3(x, g.DeckAt(mirrorZ) + 0.1f, mirrorZ), new Vector3(0.16f, 0.09f, 0.1f), Quaternion.Identity, CarPalette.Paint);
-        }
 
         if (shape.RoofRails)
         {

@@ -23,8 +23,7 @@ internal sealed class CarModel
         Body = CarBodyMesh.Build(geometry, $"{name} body");
         Vinyls = CarVinylsMesh.Build(geometry, $"{name} vinyls");
         Spoiler = CarSpoilerMesh.Build(geometry, $"{name} spoiler");
-        Lights = CarTrimMeshes.Lights(geometry, $"{name} lights");
-        FrontBumper = CarTrimMeshes.FrontBumper(geometry, $"{name} front bumper");
+        Parts = CarTrimMeshes.Parts(geometry, name);
         Wheel = CarWheelMesh.Build(Settings.WheelRadius, Settings.WheelWidth, $"{name} wheel");
         var shape = geometry.Shape;
         Shadow = CarShadowMesh.Build(shape.HalfWidth * 1.08f, (geometry.NoseZ - geometry.TailZ) * 0.5f * 1.02f,
@@ -45,9 +44,8 @@ internal sealed class CarModel
 
     public Mesh Spoiler { get; }
 
-    public Mesh Lights { get; }
-
-    public Mesh FrontBumper { get; }
+    /// <summary>The parts drawn on their own, the front bumper and the head lamps first.</summary>
+    public IReadOnlyList<CarPart> Parts { get; }
 
     public Mesh Wheel { get; }
 

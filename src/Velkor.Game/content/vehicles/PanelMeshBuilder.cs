@@ -81,10 +81,16 @@ internal sealed class PanelMeshBuilder
         Grid(segments, 1, (s, t) => Vector3.Lerp(center - axis * half, Rim(s, -half), t), center, color);
     }
 
-    public Mesh Build(string name)
+    public Mesh Build(string name) => Build(name, Vector3.Zero);
+
+    /// <summary>The middle of the box around every vertex so far.</summary>
+    public Vector3 Middle => Bounds.Enclosing(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_vertices)).Center;
+
+    /// <summary>The mesh with <paramref name="origin"/> as its own origin, for a part placed there.</summary>
+    public Mesh Build(string name, Vector3 origin)
     {
         var mesh = new Mesh(name);
-        mesh.SetVertices(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_vertices));
+        mesh.SetVertices([.. _vertices.Select(v => v - origin)]);
         mesh.SetTriangles(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_triangles));
         mesh.Colors = [.. _colors];
         mesh.RecalculateNormals();

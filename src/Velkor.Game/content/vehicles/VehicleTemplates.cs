@@ -21,12 +21,14 @@ public static class VehicleTemplates
 
     private const float CenterColliderRadius = 0.3f;
 
-    /// <summary>Registers both templates of every entry and the wreck's explosion in the world, after installing the layers they use.</summary>
+    /// <summary>Registers both templates of every entry and the wreck's explosion in the world, after installing the layers and the effects they use.</summary>
     public static void Register(World world, IReadOnlyList<CatalogueEntry> catalogue)
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(catalogue);
         GameLayers.Install(world);
+        VehicleSparks.Register(world);
+        SwapBurst.Register(world);
         DeathExplosion.Register(world);
         foreach (var entry in catalogue)
         {
@@ -34,6 +36,7 @@ public static class VehicleTemplates
             {
                 var parts = BuildNetworkedRoot(root, entry);
                 VehicleGameplay.AddTo(root, parts.ColorSet, GameLayers.FloorMask, parts.Billboard.HitPointBar);
+                root.GetComponent<Vehicle_Damage>()!.sparksPrefab = VehicleSparks.TemplateName;
             });
             world.Templates.Register(entry.Set.menuPrefab, root => BuildMenuRoot(root, entry));
         }
@@ -148,11 +151,21 @@ public static class VehicleTemplates
         // Parts of the body sit below it, so a wreck's burnt paint reaches them too.
         renderers.spoilerRenderer = Draw(body.CreateChild("Spoiler"), model.Spoiler, paint);
         renderers.bodyVinylsRenderer = Draw(body.CreateChild("Vinyls"), model.Vinyls, model.VinylsMaterial);
-        renderers.topLights = Draw(body.CreateChild("Lights"), model.Lights, model.LightsMaterial);
-        renderers.frontBumper = Draw(body.CreateChild("FrontBumper"), model.FrontBumper, model.BumperMaterial);
+        var parts = model.Parts.Select(part => DrawPart(body, part, model)).ToList();
+        renderers.frontBumper = parts[0];
+        renderers.topLights = parts[1];
+        renderers.partRenderers = [.. parts.Skip(2)];
         renderers.wheelRenderers = [.. wheelVisuals.Select(v => Draw(v, model.Wheel, wheels))];
         renderers.shadowRenderer = Draw(shadowParent.CreateChild(ShadowName), model.Shadow, model.ShadowMaterial);
         return renderers;
+    }
+
+    // Each part stands at its own middle, which is where a crash finds it.
+    private static MeshRenderer DrawPart(SceneObject body, CarPart part, CarModel model)
+    {
+        var obj = body.CreateChild(part.Name);
+        obj.Transform.LocalPosition = part.Position;
+        return Draw(obj, part.Mesh, part.Finish == CarPartFinish.Lamp ? model.LightsMaterial : model.BumperMaterial);
     }
 
     private static MeshRenderer Draw(SceneObject obj, Mesh mesh, Material material)

@@ -37,6 +37,9 @@ public sealed class VehicleHealthManager : NetworkBehaviour, IEventReceiver, ICo
 
     public float MaxHealth => _vehicleHealth;
 
+    /// <summary>Whether the vehicle has been destroyed (out of hit points); it stays so.</summary>
+    public bool IsVehicleDestroyed => _isDestroyed;
+
     private bool IsOwner => _photonView is { IsMine: true };
 
     // Off the network (a show model) there is nobody to tell.
