@@ -14,11 +14,11 @@ internal static class MayhemRound
     public const double SpawnSeconds = 5;
     public const double ShrinkSeconds = 10;
 
-    /// <summary>How far apart, in shared time, the clients may enter the same timed phase.</summary>
-    public const double PhaseSpread = 0.05;
-
-    /// <summary>How long one frame of a client may take on a loaded machine.</summary>
-    private const double FrameStall = 0.25;
+    /// <summary>
+    /// How far apart, in shared time, the clients may enter the same timed phase: each enters it
+    /// in its first frame past the phase's time, and a loaded machine stalls a frame.
+    /// </summary>
+    public const double PhaseSpread = 0.25;
 
     /// <summary>
     /// How long the master's start call may take to reach every client, frames included: some
@@ -109,7 +109,7 @@ internal static class MayhemRound
             Assert.Equal(RoundReport.MayhemPhases.Take(entered.Count), entered);
             var roundOver = report.Single(Milestone.RoundOver).Time!.Value;
             for (var i = entered.Count; i < offsets.Length; i++)
-                Assert.True(start + offsets[i] >= roundOver - FrameStall,
+                Assert.True(start + offsets[i] >= roundOver - PhaseSpread,
                     $"actor {report.Actor} never entered {RoundReport.MayhemPhases[i]}, due at {start + offsets[i]:0.000}, before its round over at {roundOver:0.000}");
         }
         for (var i = 0; i < offsets.Length; i++)

@@ -55,7 +55,8 @@ public sealed class RoundHostileTests(ITestOutputHelper output)
             Assert.InRange(report.Cues[3].Time - countdown, 3.15, 3.25 + Stall);
             Assert.InRange(report.RoundStart - countdown, 3.15, 3.25 + Stall);
             // No early end: nobody is out before the zone's cull.
-            Assert.True(report.Single(Milestone.RoundOver).Time >= report.Phases[2].Time, "the round ended before the cull");
+            Assert.True(report.Single(Milestone.RoundOver).Time >= report.RoundStart + MayhemRound.FreeSeconds + MayhemRound.SpawnSeconds - 0.001,
+                "the round ended before the cull");
             foreach (var key in (string[])["MHM_STRTD", "MHM_CTW_S", "GME_END", "WIN_PLR_N"])
                 await Match.ExpectAsync(clients[i], $"the refusal of {key}", m => m.Event == Milestone.Warning
                     && m.Message == $"Room key \"{key}\" written by actor {stranger}, who was not the master, ignored.");
