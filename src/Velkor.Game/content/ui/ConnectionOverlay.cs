@@ -20,7 +20,7 @@ public static class ConnectionOverlay
     public const string Hint = "Velkor cannot reach its service. Check your network, then reconnect: you go back to the main menu.";
     public const string ReconnectCaption = "RECONNECT";
 
-    private static readonly Vector2 CardSize = new(1160, 620);
+    private static readonly Vector2 CardSize = new(1160, 700);
     private static readonly Color Dimmer = new(0.01f, 0.01f, 0.03f, 0.8f);
     private static readonly Color Alert = Color.ParseHtmlOrWhite("#FF3D71");
 
@@ -35,7 +35,7 @@ public static class ConnectionOverlay
         var canvasObject = obj.CreateChild("ConnectionOverlay");
         var canvas = ContentUi.ScreenCanvas(canvasObject, SortOrder);
         ContentUi.Paint(canvas.RectTransform, Dimmer, catchesPointer: true);
-        var card = ContentUi.Card(canvas.Transform, "Card", GarageUi.Centre, Vector2.Zero, CardSize, Alert);
+        var card = GarageUi.SolidCard(canvas.Transform, CardSize, Alert);
         GarageUi.Icon(card.Transform, "Unplugged", UiIcons.Unplugged, GarageUi.Top, GarageUi.Top, new Vector2(0, -52), new Vector2(120, 120), Alert);
         ContentUi.Text(ContentUi.Rect(card.Transform, "Title", GarageUi.Top, GarageUi.Top, new Vector2(0, -184), new Vector2(1040, 84)),
             $"<b>{Title}</b>", 64, Color.White, wordWrap: false);
@@ -45,7 +45,7 @@ public static class ConnectionOverlay
         error.RichText = false;
         ContentUi.Text(ContentUi.Rect(card.Transform, "Hint", GarageUi.Top, GarageUi.Top, new Vector2(0, -330), new Vector2(960, 90)),
             Hint, 28, GarageUi.Muted);
-        var buttonRect = ContentUi.Rect(card.Transform, "ReconnectButton", GarageUi.Bottom, GarageUi.Bottom, new Vector2(0, 84), new Vector2(520, 120));
+        var buttonRect = ContentUi.Rect(card.Transform, "ReconnectButton", GarageUi.Bottom, GarageUi.Bottom, new Vector2(0, 96), new Vector2(520, 120));
         var (reconnect, _) = GarageUi.CaptionButton(buttonRect, ReconnectCaption, GarageUi.Cyan, GarageUi.Dark, 52);
         var version = ContentUi.Text(ContentUi.Rect(card.Transform, "Version", GarageUi.Bottom, GarageUi.Bottom, new Vector2(0, 22), new Vector2(600, 36)),
             "", 24, GarageUi.Muted.WithAlpha(0.75f), wordWrap: false);

@@ -96,8 +96,7 @@ public static class FirstRunScreen
     {
         var page = ContentUi.Fill(canvas, name);
         var group = page.Owner.AddComponent<CanvasGroup>();
-        card = ContentUi.Card(page.Transform, "Card", GarageUi.Centre, Vector2.Zero, CardSize, GarageUi.Cyan);
-        ContentUi.Paint(ContentUi.Rect(card.Transform, "Face", GarageUi.Bottom, GarageUi.Bottom, Vector2.Zero, CardSize - new Vector2(0, 8)), GarageUi.CardFace);
+        card = GarageUi.SolidCard(page.Transform, CardSize, GarageUi.Cyan);
         ContentUi.Text(ContentUi.Rect(card.Transform, "Brand", GarageUi.TopLeft, GarageUi.TopLeft, new Vector2(80, -40), new Vector2(600, 56)),
             $"<b>{MainMenuScene.HomeTitle}</b>", 40, GarageUi.Gold, UIAlignment.Left, wordWrap: false);
         ContentUi.Text(ContentUi.Rect(card.Transform, "Title", GarageUi.TopLeft, GarageUi.TopLeft, new Vector2(80, -92), new Vector2(1120, 84)),

@@ -39,7 +39,7 @@ public static class SettingsPage
         var open = OpenButton(homePage);
         var canvas = ContentUi.ScreenCanvas(world, "SettingsCanvas", SortOrder);
         ContentUi.Paint(canvas.RectTransform, Dim, catchesPointer: true);
-        var card = ContentUi.Card(canvas.Transform, "Card", GarageUi.Centre, Vector2.Zero, CardSize, GarageUi.Cyan);
+        var card = GarageUi.SolidCard(canvas.Transform, CardSize, GarageUi.Cyan);
         GarageUi.Icon(card.Transform, "Gear", UiIcons.Gear, GarageUi.TopLeft, GarageUi.TopLeft, new Vector2(60, -52), new Vector2(64, 64), GarageUi.Cyan);
         ContentUi.Text(ContentUi.Rect(card.Transform, "Title", GarageUi.TopLeft, GarageUi.TopLeft, new Vector2(144, -44), new Vector2(700, 80)),
             $"<b>{Title}</b>", 60, Color.White, UIAlignment.Left, wordWrap: false);
