@@ -38,6 +38,9 @@ internal sealed partial class ServiceProcess : IDisposable
         return new ServiceProcess(process, int.Parse(match.Groups["udp"].Value), match.Groups["config"].Value);
     }
 
+    /// <summary>Whether the service writes a line that <paramref name="match"/> accepts (past or future) before the deadline.</summary>
+    public async Task<bool> WritesAsync(Func<string, bool> match, TimeSpan timeout) => await _process.WaitForLineAsync(match, timeout) is not null;
+
     public void Kill() => _process.Kill();
 
     public string Transcript() => _process.Transcript();

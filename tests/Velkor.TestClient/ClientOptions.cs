@@ -52,4 +52,25 @@ public sealed record ClientOptions
 
     /// <summary>Where the autopilot drives the local vehicle; null leaves the vehicle alone.</summary>
     public AutopilotGoal? Autopilot { get; init; }
+
+    /// <summary>The nickname typed on the first-run screen, when it comes up; null leaves the screen alone.</summary>
+    public string? Nickname { get; init; }
+
+    /// <summary>The graphics preset ("Balanced" or "Performant") chosen on the settings page; null chooses none.</summary>
+    public string? Preset { get; init; }
+
+    /// <summary>The region ("eu", "us" or "asia") chosen on the settings page before Play; null keeps the stored one.</summary>
+    public string? Region { get; init; }
+
+    /// <summary>Whether the arenas run rounds of a few seconds, so a match ends soon; every client of a match must agree.</summary>
+    public bool ShortRounds { get; init; }
+
+    /// <summary>Press the connection overlay's Reconnect button when it comes up.</summary>
+    public bool Reconnect { get; init; }
+
+    /// <summary>How many arenas the client plays before it ends: it presses Play again each time it is back in the lobby.</summary>
+    public int Matches { get; init; } = 1;
+
+    /// <summary>The rounds short enough for an automated match to end within seconds.</summary>
+    public static readonly RoundTimings ShortRoundTimings = new() { MayhemFreeSeconds = 2, MayhemSpawnSeconds = 1, MayhemShrinkSeconds = 4, RaceSeconds = 10 };
 }

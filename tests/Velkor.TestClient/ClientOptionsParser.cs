@@ -10,7 +10,10 @@ public static class ClientOptionsParser
         "usage: Velkor.TestClient --server HOST:PORT [--config-url URL | --http-port N] [--profile NAME] [--data DIR] " +
         "[--play] [--vote Mayhem|FaceToFace|ColorDash | --no-vote] [--timeout SECONDS] [--stay SECONDS] " +
         "[--credits N] [--vehicle NAME | --buy NAME | --select NAME] [--color INDEX] " +
-        "[--dump-vehicles-every SECONDS] [--autopilot point:X,Z|nearest]";
+        "[--dump-vehicles-every SECONDS] [--autopilot point:X,Z|nearest] [--nickname NAME] [--preset Balanced|Performant] " +
+        "[--region eu|us|asia] [--short-rounds] [--reconnect] [--matches N]";
+
+    private const int MaxMatches = 5;
 
     private const int MaxColorIndex = 63;
 
@@ -20,6 +23,7 @@ public static class ClientOptionsParser
     [
         "--server", "--config-url", "--http-port", "--profile", "--data", "--vote", "--timeout", "--stay",
         "--vehicle", "--color", "--dump-vehicles-every", "--autopilot", "--credits", "--buy", "--select",
+        "--nickname", "--preset", "--region", "--matches",
     ];
 
     /// <summary>The options, or null with the reason in <paramref name="error"/>.</summary>
@@ -27,8 +31,10 @@ public static class ClientOptionsParser
     {
         error = null;
         string? server = null, configUrl = null, profile = null, data = null, vehicle = null, buy = null, select = null;
+        string? nickname = null, preset = null, region = null;
         int? httpPort = null, credits = null, color = null;
-        bool play = false, noVote = false;
+        bool play = false, noVote = false, shortRounds = false, reconnect = false;
+        var matches = 1;
         GameMode? vote = null;
         double timeout = 60, stay = 1;
         double? dumpEvery = null;
@@ -44,6 +50,12 @@ public static class ClientOptionsParser
                     continue;
                 case "--no-vote":
                     noVote = true;
+                    continue;
+                case "--short-rounds":
+                    shortRounds = true;
+                    continue;
+                case "--reconnect":
+                    reconnect = true;
                     continue;
                 default:
                     if (!ValuedOptions.Contains(name)) return Fail($"unknown option '{name}'", out error);
@@ -67,6 +79,11 @@ public static class ClientOptionsParser
                 "--credits" => TryCount(value, CurrencyService.MaxCurrencyBalance, out var amount) && Assign(ref credits, amount),
                 "--buy" => IsVehicleName(value) && Assign(ref buy, value),
                 "--select" => IsVehicleName(value) && Assign(ref select, value),
+                // Any text: the game's own rules decide whether the nickname passes.
+                "--nickname" => value.Length is > 0 and <= 64 && Assign(ref nickname, value),
+                "--preset" => value is URPAssetSwitcher.BalancedName or URPAssetSwitcher.PerformantName && Assign(ref preset, value),
+                "--region" => RegionCodes.All.Contains(value) && Assign(ref region, value),
+                "--matches" => TryCount(value, MaxMatches, out var count) && count > 0 && Assign(ref matches, count),
                 _ => AutopilotGoal.TryParse(value, out var goal) && Assign(ref autopilot, goal),
             };
             if (!valid) return Fail($"{name}: '{value}' is not a valid value", out error);
@@ -103,6 +120,12 @@ public static class ClientOptionsParser
             Vehicle = choice,
             DumpVehiclesEvery = dumpEvery is { } every ? TimeSpan.FromSeconds(every) : null,
             Autopilot = autopilot,
+            Nickname = nickname,
+            Preset = preset,
+            Region = region,
+            ShortRounds = shortRounds,
+            Reconnect = reconnect,
+            Matches = matches,
         };
     }
 

@@ -2,6 +2,7 @@ using Velkor.Engine;
 using Velkor.Engine.Logging;
 using Velkor.Engine.Storage;
 using Velkor.Engine.UI;
+using static Velkor.TestClient.ButtonSteps;
 
 namespace Velkor.TestClient;
 
@@ -99,14 +100,6 @@ public sealed class GarageDriver : Behaviour
             Template = LocalPlayerPrefs.LoadMultiplayerPrefabName(),
             Color = store.GetInt(VehicleSelector.PrefKeyColorIndexPrefix + selected),
         });
-    }
-
-    /// <summary>Presses a button once it can be pressed, waiting a frame before and after.</summary>
-    private static IEnumerable<bool> Press(Func<Button?> find)
-    {
-        yield return false;
-        while (find() is not { } button || !button.Press()) yield return false;
-        yield return true;
     }
 
     private void Report(Milestone milestone) => _report?.Write(milestone);

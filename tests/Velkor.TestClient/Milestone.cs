@@ -29,6 +29,14 @@ public sealed record Milestone(string Event)
     public const string VehicleBought = "vehicle_bought";
     public const string VehicleSelected = "vehicle_selected";
     public const string PlayerVehicle = "player_vehicle";
+    public const string FirstRun = "first_run";
+    public const string NicknameSet = "nickname_set";
+    public const string PresetApplied = "preset_applied";
+    public const string RegionJoined = "region_joined";
+    public const string PlayerSeen = "player_seen";
+    public const string Winner = "winner";
+    public const string ConnectionLost = "connection_lost";
+    public const string ReconnectPressed = "reconnect_pressed";
     public const string Warning = "warning";
     public const string Error = "error";
     public const string TimedOut = "timeout";
@@ -73,4 +81,13 @@ public sealed record Milestone(string Event)
     public int? Credits { get; init; }
 
     public int? Trophies { get; init; }
+
+    /// <summary>Whether the first-run screen was up when the menu opened.</summary>
+    public bool? Shown { get; init; }
+
+    /// <summary>A player's nickname, as this client sees it.</summary>
+    public string? Nickname { get; init; }
+
+    /// <summary>Which visit to the main menu the line belongs to: 1 from the start, one more each time the client comes back to it.</summary>
+    public int? Match { get; init; }
 }

@@ -6,20 +6,29 @@ namespace Velkor.TestClient;
 
 /// <summary>
 /// Hears the network client the way the game's own components do and reports the milestones
-/// of a match: connection, lobby, room, vote start, chosen mode, the arena's load and every
-/// player's elimination. It lives across scene loads, and reports each vote-related milestone once.
+/// of a match: connection, lobby, room, the other players as named here, vote start, chosen
+/// mode, the arena's load, every player's elimination and the winner's name the results show.
+/// It lives across scene loads, counts its visits to the main menu as matches, and reports each
+/// vote-related milestone once a match.
 /// </summary>
 public sealed class MilestoneObserver : NetCallbacksBehaviour
 {
     private MilestoneWriter? _report;
     private bool _roundStartReported;
+    private bool _winnerReported;
 
     public bool VoteStarted { get; private set; }
 
     public string? SelectedMode { get; private set; }
 
-    /// <summary>The arena scene loaded, or null while the client is still in the menu.</summary>
+    /// <summary>The arena scene loaded, or null while the client is in the menu.</summary>
     public string? LoadedArena { get; private set; }
+
+    /// <summary>How many arenas have loaded so far.</summary>
+    public int ArenasLoaded { get; private set; }
+
+    /// <summary>The visit to the main menu under way: 1 from the start, one more each time the menu loads again.</summary>
+    public int Match { get; private set; } = 1;
 
     /// <summary>Where milestones go; set once, right after the component is added.</summary>
     public void ReportTo(MilestoneWriter report) => _report = report;
@@ -42,15 +51,18 @@ public sealed class MilestoneObserver : NetCallbacksBehaviour
 
     public override void OnConnectedToMaster() => Write(new Milestone(Milestone.ConnectedToMaster));
 
-    public override void OnJoinedLobby() => Write(new Milestone(Milestone.JoinedLobby));
+    public override void OnJoinedLobby() => Write(new Milestone(Milestone.JoinedLobby) { Match = Match });
 
     public override void OnJoinedRoom()
     {
         if (Session.Client is not { CurrentRoom: { } room } client) return;
-        Write(new Milestone(Milestone.JoinedRoom) { Room = room.Name, Actor = client.LocalPlayer.ActorNumber, Master = client.IsMasterClient });
+        Write(new Milestone(Milestone.JoinedRoom) { Room = room.Name, Actor = client.LocalPlayer.ActorNumber, Master = client.IsMasterClient, Match = Match });
+        foreach (var player in client.OtherPlayers) ReportSeen(player);
         // A room joined after its vote began already holds the keys: no change will carry them.
         Inspect(room.CustomProperties);
     }
+
+    public override void OnPlayerEnteredRoom(Player player) => ReportSeen(player);
 
     public override void OnRoomPropertiesUpdate(IReadOnlyPropertyTable changed, SenderStamp writer) => Inspect(changed);
 
@@ -59,8 +71,18 @@ public sealed class MilestoneObserver : NetCallbacksBehaviour
         if (changed[GameKeys.Player.ELIMINATED] is true) Write(new Milestone(Milestone.PlayerEliminated) { Actor = player.ActorNumber });
     }
 
+    private void ReportSeen(Player player) =>
+        Write(new Milestone(Milestone.PlayerSeen) { Actor = player.ActorNumber, Nickname = player.NickName, Match = Match });
+
     private void Inspect(IReadOnlyPropertyTable properties)
     {
+        // The results screen names the winner from the room once the game's end arrives.
+        if (!_winnerReported && (properties.ContainsKey(GameKeys.Room.GAME_ENDED_WITH_WINNER) || properties.ContainsKey(GameKeys.Room.CURRENT_GAME_ENDED))
+            && Session.Client?.CurrentRoom is { } room)
+        {
+            _winnerReported = true;
+            Write(new Milestone(Milestone.Winner) { Nickname = room.CustomProperties[GameKeys.Room.WINNING_PLAYER_NAME] as string ?? "", Match = Match });
+        }
         if (!VoteStarted && properties[GameKeys.Room.VOTE_MODE_START] is true)
         {
             VoteStarted = true;
@@ -75,9 +97,20 @@ public sealed class MilestoneObserver : NetCallbacksBehaviour
 
     private void OnSceneLoaded(string scene)
     {
-        if (scene == GameScenes.MainMenu || LoadedArena is not null) return;
+        if (scene == GameScenes.MainMenu)
+        {
+            Match++;
+            LoadedArena = null;
+            VoteStarted = false;
+            SelectedMode = null;
+            _roundStartReported = false;
+            _winnerReported = false;
+            return;
+        }
+        if (LoadedArena is not null) return;
         LoadedArena = scene;
-        Write(new Milestone(Milestone.ArenaLoaded) { Scene = scene });
+        ArenasLoaded++;
+        Write(new Milestone(Milestone.ArenaLoaded) { Scene = scene, Match = Match });
     }
 
     private void Write(Milestone milestone) => _report?.Write(milestone);

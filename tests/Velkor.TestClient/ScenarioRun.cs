@@ -9,8 +9,8 @@ namespace Velkor.TestClient;
 /// <summary>
 /// One headless run of the real game under its own profile: the main menu, real networking over
 /// UDP and a wall-clock world paced at 60 frames a second, with no window. The run ends once
-/// the arena has loaded and the stay has passed (success), or at the timeout when no arena
-/// loaded by then (failure).
+/// the last arena of its matches has loaded and the stay has passed (success), or at the
+/// timeout when it has not loaded by then (failure).
 /// </summary>
 public sealed class ScenarioRun(ClientOptions options, MilestoneWriter report)
 {
@@ -32,13 +32,17 @@ public sealed class ScenarioRun(ClientOptions options, MilestoneWriter report)
             Endpoint = options.Server,
             ConfigAddress = options.ConfigAddress,
             CacheFolder = paths.CacheFolder,
+            RoundTimings = options.ShortRounds ? ClientOptions.ShortRoundTimings : null,
         });
         var probe = host.World.CreateObject("TestClient");
         var observer = probe.AddComponent<MilestoneObserver>();
         observer.ReportTo(report);
         var garage = probe.AddComponent<GarageDriver>();
         garage.Follow(options, report);
-        probe.AddComponent<ScenarioDriver>().Follow(options, observer, report, garage);
+        var frontEnd = probe.AddComponent<FrontEndDriver>();
+        frontEnd.Follow(options, report);
+        probe.AddComponent<ScenarioDriver>().Follow(options, observer, report, garage, frontEnd);
+        probe.AddComponent<ConnectionWatcher>().Follow(options, observer, report);
         probe.AddComponent<VehicleWatcher>().ReportTo(report);
         probe.AddComponent<VehicleObserver>().ReportTo(report);
         probe.AddComponent<WreckObserver>().ReportTo(report);
@@ -55,7 +59,7 @@ public sealed class ScenarioRun(ClientOptions options, MilestoneWriter report)
         while (!host.IsQuitting)
         {
             host.World.RunFrame();
-            if (observer.LoadedArena is not null)
+            if (observer.ArenasLoaded >= options.Matches)
             {
                 arenaAt ??= clock.Elapsed;
                 if (clock.Elapsed - arenaAt >= options.Stay) return ExitArenaLoaded;
@@ -69,7 +73,7 @@ public sealed class ScenarioRun(ClientOptions options, MilestoneWriter report)
             if (wait > TimeSpan.Zero) Thread.Sleep(wait);
             else nextFrame = clock.Elapsed;
         }
-        report.Write(new Milestone(Milestone.TimedOut) { Message = $"no arena after {options.Timeout.TotalSeconds:0.#} s" });
+        report.Write(new Milestone(Milestone.TimedOut) { Message = FormattableString.Invariant($"no arena after {options.Timeout.TotalSeconds:0.#} s") });
         Log.Info($"Test client '{options.Profile}' gave up after {clock.Elapsed.TotalSeconds:0.0} s.");
         return ExitTimedOut;
     }

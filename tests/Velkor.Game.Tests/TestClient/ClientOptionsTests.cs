@@ -34,7 +34,17 @@ public sealed class ClientOptionsTests
         Assert.Equal(("Vehicle_Dune", 3), (options.Vehicle!.Vehicle.Set.multiplayerPrefabName, options.Vehicle.Color));
     }
 
+    [Fact]
+    public void The_front_end_options_are_read()
+    {
+        var options = Parse("--nickname", " Zoe_1 ", "--preset", "Performant", "--region", "asia");
+
+        Assert.Equal((" Zoe_1 ", "Performant", "asia"), (options.Nickname, options.Preset, options.Region));
+    }
+
     [Theory]
+    [InlineData("--preset: 'Ultra' is not a valid value", "--preset", "Ultra")]
+    [InlineData("--region: 'mars' is not a valid value", "--region", "mars")]
     [InlineData("--color needs --vehicle", "--color", "2")]
     [InlineData("'Batmobile' is not a vehicle of the catalogue (Sprite, Dune", "--vehicle", "Batmobile")]
     [InlineData("Dune has colours 0 to 4, not 5", "--vehicle", "Dune", "--color", "5")]
