@@ -28,6 +28,16 @@ internal sealed class HostileClient : IDisposable
         lock (_gate) return action(_client);
     }
 
+    /// <summary>Connects and joins <paramref name="room"/>; the actor number it got there. The test fails when either does not happen in time.</summary>
+    public async Task<int> JoinAsync(string room, TimeSpan timeout)
+    {
+        Do(c => c.Connect("eu"));
+        Assert.True(await WaitUntilAsync(c => c.IsConnectedAndReady, timeout), "The hostile client did not connect.");
+        Do(c => c.JoinRoom(room));
+        Assert.True(await WaitUntilAsync(c => c.InRoom, timeout), "The hostile client did not get into the room.");
+        return Do(c => c.LocalPlayer.ActorNumber);
+    }
+
     /// <summary>Waits until <paramref name="condition"/> holds on the client; false at the deadline.</summary>
     public async Task<bool> WaitUntilAsync(Func<NetClient, bool> condition, TimeSpan timeout)
     {

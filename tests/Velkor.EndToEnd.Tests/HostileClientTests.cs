@@ -23,11 +23,7 @@ public sealed class HostileClientTests(ITestOutputHelper output)
         // The stranger comes in last, filling the room: a game client is its master and the vote starts.
         var room = Assert.Single((await Match.ExpectAllAsync(clients, Milestone.JoinedRoom)).Select(j => j.Milestone.Room).Distinct())!;
         using var hostile = new HostileClient(match.Service);
-        hostile.Do(c => c.Connect("eu"));
-        Assert.True(await hostile.WaitUntilAsync(c => c.IsConnectedAndReady, Match.MilestoneTimeout), "The hostile client did not connect.");
-        hostile.Do(c => c.JoinRoom(room));
-        Assert.True(await hostile.WaitUntilAsync(c => c.InRoom, Match.MilestoneTimeout), "The hostile client did not get into the room.");
-        var stranger = hostile.Do(c => c.LocalPlayer.ActorNumber);
+        var stranger = await hostile.JoinAsync(room, Match.MilestoneTimeout);
 
         var spawned = await Match.ExpectAllAsync(clients, Milestone.VehicleSpawned);
         var view = spawned[1].Milestone.View!.Value;

@@ -76,6 +76,49 @@ public class CodecTests
     public void Malformed_input_raises_the_codec_exception(byte[] bytes) =>
         Assert.Throws<CodecException>(() => new NetReader(bytes).ReadValue());
 
+    /// <summary>Seven bits a byte, low bits first: each count in the fewest bytes, and back.</summary>
+    [Theory]
+    [InlineData(0, new byte[] { 0x00 })]
+    [InlineData(127, new byte[] { 0x7F })]
+    [InlineData(128, new byte[] { 0x80, 0x01 })]
+    [InlineData(8192, new byte[] { 0x80, 0x40 })]
+    [InlineData(16384, new byte[] { 0x80, 0x80, 0x01 })]
+    [InlineData(65535, new byte[] { 0xFF, 0xFF, 0x03 })]
+    public void A_compact_count_takes_the_bytes_it_needs_and_reads_back(int count, byte[] bytes)
+    {
+        var limits = CodecLimits.Default with { MaxCollectionCount = ushort.MaxValue };
+        var writer = new NetWriter(limits);
+        writer.WriteCompactCount(count);
+        var reader = new NetReader(bytes, limits);
+
+        Assert.Equal(bytes, writer.ToArray());
+        Assert.Equal(count, reader.ReadCompactCount(0));
+        reader.EnsureEnd();
+    }
+
+    [Theory]
+    [InlineData(new byte[] { 0x80 })]
+    [InlineData(new byte[] { 0x80, 0x80, 0x80, 0x01 })]
+    [InlineData(new byte[] { 0x81, 0x40 })]
+    [InlineData(new byte[] { 0x03, 1, 2 })]
+    public void A_compact_count_cut_short_too_long_over_the_limit_or_past_the_message_is_malformed(byte[] bytes) =>
+        Assert.Throws<CodecException>(() => new NetReader(bytes).ReadCompactBytesAsSpan());
+
+    [Fact]
+    public void Compact_bytes_read_back_as_written_and_a_count_over_the_limit_is_refused()
+    {
+        var writer = new NetWriter();
+        writer.WriteCompactBytes(new byte[200]);
+        writer.WriteCompactBytes([7]);
+        var reader = new NetReader(writer.ToArray());
+
+        Assert.Equal(202 + 2, writer.Length);
+        Assert.Equal(200, reader.ReadCompactBytesAsSpan().Length);
+        Assert.Equal([7], reader.ReadCompactBytesAsSpan().ToArray());
+        reader.EnsureEnd();
+        Assert.Throws<CodecException>(() => new NetWriter().WriteCompactCount(CodecLimits.Default.MaxCollectionCount + 1));
+    }
+
     [Fact]
     public void Check_and_set_equality_needs_the_exact_type_and_content()
     {

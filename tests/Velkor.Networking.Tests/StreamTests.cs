@@ -57,8 +57,54 @@ public sealed class StreamTests
         public void OnDeserialize(StateReader reader) { }
     }
 
+    /// <summary>A car's worth of values, read into fields as the vehicles' streams are.</summary>
+    private sealed class Follower : Behaviour, IStreamObserver
+    {
+        public Vector3 Position { get; set; }
+
+        public Quaternion Rotation { get; private set; } = Quaternion.Identity;
+
+        public int Gear { get; private set; }
+
+        public bool Horn { get; private set; }
+
+        public void OnSerialize(StateWriter writer)
+        {
+            writer.WriteVector3(Position);
+            writer.WriteQuaternion(Rotation);
+            writer.WriteInt(Gear);
+            writer.WriteBool(Horn);
+        }
+
+        public void OnDeserialize(StateReader reader)
+        {
+            Position = reader.ReadVector3();
+            Rotation = reader.ReadQuaternion();
+            Gear = reader.ReadInt();
+            Horn = reader.ReadBool();
+        }
+    }
+
+    /// <summary>Observes the stream with nothing to say, left to be found among the object's components.</summary>
+    private sealed class Quiet : Behaviour, IStreamObserver
+    {
+        public void OnSerialize(StateWriter writer) { }
+
+        public void OnDeserialize(StateReader reader) { }
+    }
+
     private static void SetUp(Peer peer)
     {
+        peer.World.Templates.Register("Quiet", root =>
+        {
+            root.AddComponent<NetworkView>();
+            root.AddComponent<Quiet>();
+        });
+        peer.World.Templates.Register("Follower", root =>
+        {
+            var view = root.AddComponent<NetworkView>();
+            view.SetObserved(root.AddComponent<Follower>(), root.AddComponent<Follower>());
+        });
         peer.World.Templates.Register("Car", root =>
         {
             var view = root.AddComponent<NetworkView>();
@@ -119,7 +165,7 @@ public sealed class StreamTests
 
         Assert.Equal(new Vector3(1, 2, 3), b.Session.FindView(carId)!.Owner.GetComponent<Mover>()!.Position);
         Assert.NotEmpty(log.Errors);
-        Assert.All(log.Errors, e => Assert.Equal($"State stream of view {bulkyId} not sent: Collection of 10012 items exceeds 8192.", e));
+        Assert.All(log.Errors, e => Assert.Equal($"State stream of view {bulkyId} not sent: Collection of 10011 items exceeds 8192.", e));
         Assert.Empty(log.Messages(LogLevel.Exception));
     }
 
@@ -141,6 +187,61 @@ public sealed class StreamTests
         var gaps = times.Zip(times.Skip(1), (earlier, later) => later - earlier);
         Assert.All(gaps, gap => Assert.InRange(gap, 1.0 / serializationRate - 0.0101, 1.0 / serializationRate + 0.0101));
         Assert.InRange(times[^1] - times[0], 0.8, 1.0);
+    }
+
+    [Fact]
+    public void A_copy_takes_a_steady_stream_without_allocating()
+    {
+        using var rig = new NetworkRig(SetUp);
+        var a = rig.InRoom("a");
+        var b = rig.InRoom("b");
+        var car = a.Session.Instantiate("Follower", Vector3.Zero, Quaternion.Identity)!;
+        var id = car.GetComponent<NetworkView>()!.ViewId;
+        rig.Settle();
+        var owner = car.GetComponent<Follower>()!;
+        var copy = b.Session.FindView(id)!.Owner.GetComponent<Follower>()!;
+
+        // Only the copy's frames are counted: the in-memory transport copies what the owner sends.
+        var allocated = AllocatedInBestRun(rig, b, () => owner.Position += Vector3.UnitX);
+
+        Assert.Equal(0, allocated);
+        Assert.InRange(copy.Position.X, owner.Position.X - 10, owner.Position.X - 1);
+    }
+
+    [Fact]
+    public void An_owner_whose_observers_have_nothing_to_say_allocates_nothing_on_its_ticks()
+    {
+        using var rig = new NetworkRig(SetUp);
+        var a = rig.InRoom("a");
+        a.Session.Instantiate("Quiet", Vector3.Zero, Quaternion.Identity);
+        rig.Settle();
+
+        Assert.Equal(0, AllocatedInBestRun(rig, a, () => { }));
+    }
+
+    /// <summary>
+    /// What <paramref name="measured"/>'s frames allocate in the best of a few runs of twenty pump
+    /// rounds: its client's keep-alives go out once a second through the in-memory transport, which copies them.
+    /// </summary>
+    private static long AllocatedInBestRun(NetworkRig rig, Peer measured, Action beforeEachRound)
+    {
+        var allocated = long.MaxValue;
+        for (var run = 0; run < 5 && allocated > 0; run++)
+        {
+            allocated = 0;
+            for (var round = 0; round < 20; round++)
+            {
+                beforeEachRound();
+                rig.Server.Poll();
+                foreach (var peer in rig.Peers.Where(p => p != measured)) peer.World.Step(rig.StepSeconds);
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                measured.World.Step(rig.StepSeconds);
+                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+                rig.Network.Step();
+                rig.Clock.Advance(rig.StepSeconds);
+            }
+        }
+        return allocated;
     }
 
     [Fact]

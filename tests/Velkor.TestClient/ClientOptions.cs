@@ -35,7 +35,7 @@ public sealed record ClientOptions
     /// <summary>Whether the scenario visits the garage before it presses Play.</summary>
     public bool VisitsGarage => Buy is not null || Select is not null;
 
-    /// <summary>How long the client may take to reach an arena.</summary>
+    /// <summary>How long the client may take to reach an arena, or with <see cref="UntilRoundOver"/> to be out of the room after the round.</summary>
     public TimeSpan Timeout { get; init; } = TimeSpan.FromSeconds(60);
 
     /// <summary>
@@ -62,15 +62,29 @@ public sealed record ClientOptions
     /// <summary>The region ("eu", "us" or "asia") chosen on the settings page before Play; null keeps the stored one.</summary>
     public string? Region { get; init; }
 
-    /// <summary>Whether the arenas run rounds of a few seconds, so a match ends soon; every client of a match must agree.</summary>
-    public bool ShortRounds { get; init; }
-
     /// <summary>Press the connection overlay's Reconnect button when it comes up.</summary>
     public bool Reconnect { get; init; }
 
     /// <summary>How many arenas the client plays before it ends: it presses Play again each time it is back in the lobby.</summary>
     public int Matches { get; init; } = 1;
 
-    /// <summary>The rounds short enough for an automated match to end within seconds.</summary>
-    public static readonly RoundTimings ShortRoundTimings = new() { MayhemFreeSeconds = 2, MayhemSpawnSeconds = 1, MayhemShrinkSeconds = 4, RaceSeconds = 10 };
+    /// <summary>The buttons to press on the results screen; null presses none. With a choice the run ends soon after the menu is back.</summary>
+    public ResultsChoice? Results { get; init; }
+
+    /// <summary>The round lengths the arenas are built with; null keeps the designers'. Every client of a match must be given the same.</summary>
+    public RoundTimings? RoundTimings { get; init; }
+
+    /// <summary>Play on until the client has left the room after the round, instead of for <see cref="Stay"/>.</summary>
+    public bool UntilRoundOver { get; init; }
+
+    /// <summary>Check every frame that exactly one main camera and one audio listener are on.</summary>
+    public bool CheckCameras { get; init; }
+
+    /// <summary>The observer page's buttons to press, in turn, once spectating; empty presses none.</summary>
+    public IReadOnlyList<ObserverStep> ObserverSteps { get; init; } = [];
+    /// <summary>Whether the ColorDash autopilot plays the round with the local vehicle.</summary>
+    public bool ColorDashAutopilot { get; init; }
+
+    /// <summary>The ColorDash sub-round in which the autopilot stays on a falling tile; null plays on to win.</summary>
+    public int? StayPutAtRound { get; init; }
 }

@@ -10,20 +10,23 @@ public static class ClientOptionsParser
         "usage: Velkor.TestClient --server HOST:PORT [--config-url URL | --http-port N] [--profile NAME] [--data DIR] " +
         "[--play] [--vote Mayhem|FaceToFace|ColorDash | --no-vote] [--timeout SECONDS] [--stay SECONDS] " +
         "[--credits N] [--vehicle NAME | --buy NAME | --select NAME] [--color INDEX] " +
-        "[--dump-vehicles-every SECONDS] [--autopilot point:X,Z|nearest] [--nickname NAME] [--preset Balanced|Performant] " +
-        "[--region eu|us|asia] [--short-rounds] [--reconnect] [--matches N]";
+        "[--dump-vehicles-every SECONDS] [--autopilot point:X,Z|nearest|mayhem | --colordash-autopilot [--stay-put-at-round N]] " +
+        "[--results exit|spectate] [--observer-steps next|previous,...] [--round-timings free=S,spawn=S,shrink=S,race=S] " +
+        "[--until-round-over] [--check-cameras] [--nickname NAME] [--preset Balanced|Performant] [--region eu|us|asia] " +
+        "[--reconnect] [--matches N]";
 
     private const int MaxMatches = 5;
 
     private const int MaxColorIndex = 63;
+    private const int MaxRound = 1000;
 
     private static readonly GameMode[] VotableModes = [GameMode.Mayhem, GameMode.FaceToFace, GameMode.ColorDash];
 
     private static readonly string[] ValuedOptions =
     [
         "--server", "--config-url", "--http-port", "--profile", "--data", "--vote", "--timeout", "--stay",
-        "--vehicle", "--color", "--dump-vehicles-every", "--autopilot", "--credits", "--buy", "--select",
-        "--nickname", "--preset", "--region", "--matches",
+        "--vehicle", "--color", "--dump-vehicles-every", "--autopilot", "--credits", "--buy", "--select", "--results", "--round-timings",
+        "--observer-steps", "--stay-put-at-round", "--nickname", "--preset", "--region", "--matches",
     ];
 
     /// <summary>The options, or null with the reason in <paramref name="error"/>.</summary>
@@ -32,13 +35,16 @@ public static class ClientOptionsParser
         error = null;
         string? server = null, configUrl = null, profile = null, data = null, vehicle = null, buy = null, select = null;
         string? nickname = null, preset = null, region = null;
-        int? httpPort = null, credits = null, color = null;
-        bool play = false, noVote = false, shortRounds = false, reconnect = false;
+        int? httpPort = null, credits = null, color = null, stayPutAt = null;
+        bool play = false, noVote = false, untilRoundOver = false, checkCameras = false, colorDash = false, reconnect = false;
         var matches = 1;
         GameMode? vote = null;
         double timeout = 60, stay = 1;
         double? dumpEvery = null;
         AutopilotGoal? autopilot = null;
+        ResultsChoice? results = null;
+        RoundTimings? timings = null;
+        List<ObserverStep> observerSteps = [];
 
         for (var i = 0; i < args.Count; i++)
         {
@@ -51,11 +57,17 @@ public static class ClientOptionsParser
                 case "--no-vote":
                     noVote = true;
                     continue;
-                case "--short-rounds":
-                    shortRounds = true;
-                    continue;
                 case "--reconnect":
                     reconnect = true;
+                    continue;
+                case "--until-round-over":
+                    untilRoundOver = true;
+                    continue;
+                case "--check-cameras":
+                    checkCameras = true;
+                    continue;
+                case "--colordash-autopilot":
+                    colorDash = true;
                     continue;
                 default:
                     if (!ValuedOptions.Contains(name)) return Fail($"unknown option '{name}'", out error);
@@ -79,6 +91,10 @@ public static class ClientOptionsParser
                 "--credits" => TryCount(value, CurrencyService.MaxCurrencyBalance, out var amount) && Assign(ref credits, amount),
                 "--buy" => IsVehicleName(value) && Assign(ref buy, value),
                 "--select" => IsVehicleName(value) && Assign(ref select, value),
+                "--results" => TryResultsChoice(value, out var pressing) && Assign(ref results, pressing),
+                "--round-timings" => RoundTimingsOption.TryParse(value, out var parsed) && Assign(ref timings, parsed),
+                "--observer-steps" => TryObserverSteps(value, out var steps) && Assign(ref observerSteps, steps),
+                "--stay-put-at-round" => TryCount(value, MaxRound, out var round) && round > 0 && Assign(ref stayPutAt, round),
                 // Any text: the game's own rules decide whether the nickname passes.
                 "--nickname" => value.Length is > 0 and <= 64 && Assign(ref nickname, value),
                 "--preset" => value is URPAssetSwitcher.BalancedName or URPAssetSwitcher.PerformantName && Assign(ref preset, value),
@@ -92,6 +108,8 @@ public static class ClientOptionsParser
         if (server is null) return Fail("--server is required", out error);
         if (noVote && vote is not null) return Fail("--vote and --no-vote exclude each other", out error);
         if (configUrl is not null && httpPort is not null) return Fail("--config-url and --http-port exclude each other", out error);
+        if (colorDash && autopilot is not null) return Fail("--autopilot and --colordash-autopilot exclude each other", out error);
+        if (stayPutAt is not null && !colorDash) return Fail("--stay-put-at-round needs --colordash-autopilot", out error);
         if (new[] { vehicle, buy, select }.Count(v => v is not null) > 1) return Fail("--vehicle, --buy and --select exclude each other", out error);
         if (color is not null && vehicle is null && buy is null && select is null)
             return Fail("--color needs --vehicle, --buy or --select: colours are stored per vehicle", out error);
@@ -120,10 +138,16 @@ public static class ClientOptionsParser
             Vehicle = choice,
             DumpVehiclesEvery = dumpEvery is { } every ? TimeSpan.FromSeconds(every) : null,
             Autopilot = autopilot,
+            Results = results,
+            RoundTimings = timings,
+            UntilRoundOver = untilRoundOver,
+            CheckCameras = checkCameras,
+            ObserverSteps = observerSteps,
+            ColorDashAutopilot = colorDash,
+            StayPutAtRound = stayPutAt,
             Nickname = nickname,
             Preset = preset,
             Region = region,
-            ShortRounds = shortRounds,
             Reconnect = reconnect,
             Matches = matches,
         };
@@ -157,6 +181,24 @@ public static class ClientOptionsParser
 
     private static bool TrySeconds(string text, out double seconds) =>
         double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out seconds) && seconds >= 0 && double.IsFinite(seconds);
+
+    private static bool TryResultsChoice(string text, out ResultsChoice choice)
+    {
+        choice = text == "spectate" ? ResultsChoice.Spectate : ResultsChoice.Exit;
+        return text is "exit" or "spectate";
+    }
+
+    private static bool TryObserverSteps(string text, out List<ObserverStep> steps)
+    {
+        steps = [];
+        foreach (var word in text.Split(','))
+        {
+            if (word == "next") steps.Add(ObserverStep.Next);
+            else if (word == "previous") steps.Add(ObserverStep.Previous);
+            else return false;
+        }
+        return true;
+    }
 
     private static bool TryVotableMode(string text, out GameMode mode) =>
         Enum.TryParse(text, ignoreCase: false, out mode) && VotableModes.Contains(mode);

@@ -25,16 +25,33 @@ public sealed record Milestone(string Event)
     public const string Wreck = "wreck";
     public const string ExplosionSound = "explosion_sound";
     public const string RoundStarted = "round_started";
+    public const string WinnerDeclared = "winner_declared";
+    public const string GridLaid = "grid_laid";
+    public const string ColourAnnounced = "colour_announced";
+    public const string OwnEliminated = "own_eliminated";
     public const string Balance = "balance";
     public const string VehicleBought = "vehicle_bought";
     public const string VehicleSelected = "vehicle_selected";
     public const string PlayerVehicle = "player_vehicle";
+    public const string Place = "place";
+    public const string Reward = "reward";
+    public const string ResultsShown = "results_shown";
+    public const string ExitToMenu = "exit_to_menu";
+    public const string RoomKey = "room_key";
+    public const string CountdownCue = "countdown";
+    public const string PhaseEntered = "phase";
+    public const string RoundOver = "round_over";
+    public const string LeftRoom = "left_room";
+    public const string MasterSwitched = "master_switched";
+    public const string MainCamera = "camera";
+    public const string CameraViolation = "camera_violation";
+    public const string Spectating = "spectating";
+    public const string SpectatorStep = "spectator_step";
     public const string FirstRun = "first_run";
     public const string NicknameSet = "nickname_set";
     public const string PresetApplied = "preset_applied";
     public const string RegionJoined = "region_joined";
     public const string PlayerSeen = "player_seen";
-    public const string Winner = "winner";
     public const string ConnectionLost = "connection_lost";
     public const string ReconnectPressed = "reconnect_pressed";
     public const string Warning = "warning";
@@ -72,15 +89,81 @@ public sealed record Milestone(string Event)
     /// <summary>A vehicle's network view id.</summary>
     public int? View { get; init; }
 
-    /// <summary>Shared network time in seconds, when the line was taken.</summary>
+    /// <summary>
+    /// Shared network time in seconds of what the line reports: when a dump or a countdown cue
+    /// was taken, a round's start, a phase's scheduled start, a countdown key's timestamp, a
+    /// player's death time.
+    /// </summary>
     public double? Time { get; init; }
+
+    /// <summary>Shared network time in seconds when this client saw it, where that differs from <see cref="Time"/>.</summary>
+    public double? SeenAt { get; init; }
+
+    /// <summary>A room key that changed.</summary>
+    public string? Key { get; init; }
+
+    /// <summary>The key's new value in invariant text (booleans as "true" and "false"); left out when the key was deleted.</summary>
+    public string? Value { get; init; }
+
+    /// <summary>The actor the server stamped a write with.</summary>
+    public int? Writer { get; init; }
+
+    /// <summary>Whether the writer was the master when the server took the write.</summary>
+    public bool? ByMaster { get; init; }
+
+    /// <summary>A countdown cue: "3", "2", "1" as shown, "GO!" when the round's starting gun went off.</summary>
+    public string? Cue { get; init; }
+
+    /// <summary>The round phase entered, Mayhem's or ColorDash's.</summary>
+    public string? Phase { get; init; }
+
+    /// <summary>How many main cameras were on.</summary>
+    public int? Cameras { get; init; }
+
+    /// <summary>How many audio listeners were on.</summary>
+    public int? Listeners { get; init; }
 
     /// <summary>Every registered vehicle at <see cref="Time"/>.</summary>
     public IReadOnlyList<VehicleSample>? Vehicles { get; init; }
 
+    /// <summary>A ColorDash sub-round's number, from 1.</summary>
+    public int? Round { get; init; }
+
+    /// <summary>A digest of the laid grid: every tile's colour level and local position.</summary>
+    public string? Digest { get; init; }
+
+    /// <summary>A colour level: the announced one, or the number of colours of a laid grid.</summary>
+    public int? Level { get; init; }
+
     public int? Credits { get; init; }
 
     public int? Trophies { get; init; }
+    /// <summary>The local player's place in the match, 1 the best, 0 for none.</summary>
+    public int? PlaceNumber { get; init; }
+
+    /// <summary>The place as the results screen shows it ("2/4", "DNF").</summary>
+    public string? PlaceText { get; init; }
+
+    /// <summary>The local player's time in the round as the results screen shows it ("01:23.45s").</summary>
+    public string? Duration { get; init; }
+
+    /// <summary>The credits the match summary paid for this match.</summary>
+    public int? Earned { get; init; }
+
+    /// <summary>The wallet's balances when the arena loaded, and when the line was taken.</summary>
+    public int? CreditsBefore { get; init; }
+
+    public int? CreditsAfter { get; init; }
+
+    public int? TrophiesBefore { get; init; }
+
+    public int? TrophiesAfter { get; init; }
+
+    /// <summary>The results screen's page: "results", "observer" or "end_game".</summary>
+    public string? Page { get; init; }
+
+    /// <summary>The buttons the page offers, in screen order: "spectate", "exit", "previous", "next".</summary>
+    public IReadOnlyList<string>? Buttons { get; init; }
 
     /// <summary>Whether the first-run screen was up when the menu opened.</summary>
     public bool? Shown { get; init; }

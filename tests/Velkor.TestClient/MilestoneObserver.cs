@@ -7,15 +7,14 @@ namespace Velkor.TestClient;
 /// <summary>
 /// Hears the network client the way the game's own components do and reports the milestones
 /// of a match: connection, lobby, room, the other players as named here, vote start, chosen
-/// mode, the arena's load, every player's elimination and the winner's name the results show.
-/// It lives across scene loads, counts its visits to the main menu as matches, and reports each
-/// vote-related milestone once a match.
+/// mode, the arena's load, every player's elimination and the round's winner as the master
+/// declares it. It lives across scene loads, counts its visits to the main menu as matches, and
+/// reports each vote-related milestone once a match.
 /// </summary>
 public sealed class MilestoneObserver : NetCallbacksBehaviour
 {
     private MilestoneWriter? _report;
     private bool _roundStartReported;
-    private bool _winnerReported;
 
     public bool VoteStarted { get; private set; }
 
@@ -64,11 +63,22 @@ public sealed class MilestoneObserver : NetCallbacksBehaviour
 
     public override void OnPlayerEnteredRoom(Player player) => ReportSeen(player);
 
-    public override void OnRoomPropertiesUpdate(IReadOnlyPropertyTable changed, SenderStamp writer) => Inspect(changed);
+    public override void OnRoomPropertiesUpdate(IReadOnlyPropertyTable changed, SenderStamp writer)
+    {
+        Inspect(changed);
+        if (writer.WasMaster && changed[GameKeys.Room.WINNING_PLAYER_NAME] is string winner)
+            Write(new Milestone(Milestone.WinnerDeclared) { Actor = changed[GameKeys.Room.WINNING_PLAYER_ACTOR] as int?, Message = winner });
+    }
 
     public override void OnPlayerPropertiesUpdate(Player player, IReadOnlyPropertyTable changed, SenderStamp writer)
     {
-        if (changed[GameKeys.Player.ELIMINATED] is true) Write(new Milestone(Milestone.PlayerEliminated) { Actor = player.ActorNumber });
+        if (changed[GameKeys.Player.ELIMINATED] is not true) return;
+        Write(new Milestone(Milestone.PlayerEliminated)
+        {
+            Actor = player.ActorNumber,
+            Time = (changed[GameKeys.Player.DEATH_TIME] ?? player.CustomProperties[GameKeys.Player.DEATH_TIME]) as double?,
+            SeenAt = Session.Client?.ServerTime,
+        });
     }
 
     private void ReportSeen(Player player) =>
@@ -76,13 +86,6 @@ public sealed class MilestoneObserver : NetCallbacksBehaviour
 
     private void Inspect(IReadOnlyPropertyTable properties)
     {
-        // The results screen names the winner from the room once the game's end arrives.
-        if (!_winnerReported && (properties.ContainsKey(GameKeys.Room.GAME_ENDED_WITH_WINNER) || properties.ContainsKey(GameKeys.Room.CURRENT_GAME_ENDED))
-            && Session.Client?.CurrentRoom is { } room)
-        {
-            _winnerReported = true;
-            Write(new Milestone(Milestone.Winner) { Nickname = room.CustomProperties[GameKeys.Room.WINNING_PLAYER_NAME] as string ?? "", Match = Match });
-        }
         if (!VoteStarted && properties[GameKeys.Room.VOTE_MODE_START] is true)
         {
             VoteStarted = true;
@@ -104,13 +107,13 @@ public sealed class MilestoneObserver : NetCallbacksBehaviour
             VoteStarted = false;
             SelectedMode = null;
             _roundStartReported = false;
-            _winnerReported = false;
             return;
         }
         if (LoadedArena is not null) return;
         LoadedArena = scene;
         ArenasLoaded++;
-        Write(new Milestone(Milestone.ArenaLoaded) { Scene = scene, Match = Match });
+        // The round controller's view is the room's: its id is the same on every client.
+        Write(new Milestone(Milestone.ArenaLoaded) { Scene = scene, View = World.FindFirst<ModeController>()?.View?.ViewId, Match = Match });
     }
 
     private void Write(Milestone milestone) => _report?.Write(milestone);

@@ -114,7 +114,7 @@ public static class HudPreviewScenes
         foreach (var hud in world.FindAll<ModeHud>()) hud.FadeInGameUI();
     }
 
-    private static void Pose(World world, Action pose, Action? each = null)
+    internal static void Pose(World world, Action pose, Action? each = null)
     {
         var poser = world.CreateObject("Pose").AddComponent<Poser>();
         poser.pose = pose;

@@ -23,7 +23,7 @@ public static class OverlayScene
     public static readonly (string Name, int Owner, Vector3 Floor, float Yaw)[] Rivals =
     [
         ("Nova", 2, new Vector3(-5, 0, 4), 200),
-        ("Rook", 3, new Vector3(40, 0, -12), 270),
+        ("Rook", 3, new Vector3(40, 0, 0), 270),
         ("Vex", 4, new Vector3(-10, 0, -40), 40),
         ("Kite", 5, new Vector3(40, 0, 38), 135),
     ];

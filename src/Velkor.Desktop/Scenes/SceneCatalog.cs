@@ -22,11 +22,14 @@ public static class SceneCatalog
         (ArenaLineupScene.FaceToFaceName, ArenaLineupScene.BuildFaceToFace),
         (ArenaLineupScene.ColorDashName, ArenaLineupScene.BuildColorDash),
         .. HudPreviewScenes.Scenes,
+        .. ResultsPreviewScenes.Scenes,
         (CameraRigScenes.IntroName, CameraRigScenes.BuildIntro),
         (CameraRigScenes.ChaseName, CameraRigScenes.BuildChase),
         (OverlayScene.Name, OverlayScene.Build),
         (WreckScene.Name, WreckScene.Build),
         (WreckScene.HoldName, WreckScene.BuildHold),
+        (SpectatorScene.Name, SpectatorScene.Build),
+        .. ColorDashRoundScenes.Scenes,
     ];
 
     public static IEnumerable<string> Names => Builders.Select(b => b.Name);

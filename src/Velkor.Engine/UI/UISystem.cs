@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Velkor.Engine.Logging;
 using Velkor.Engine.Rendering;
 
@@ -21,6 +22,10 @@ public sealed partial class UISystem : WorldSystem
     private readonly List<Canvas> _canvases = [];
     private readonly List<Selectable> _selectables = [];
     private readonly List<UIDrawItem> _drawList = [];
+    // Kept from pass to pass, so that a layout pass allocates nothing once warm.
+    private readonly List<RootCanvas> _rootCanvases = [];
+    private readonly RootCanvasOrder _rootOrder = new();
+    private readonly List<Selectable> _tinting = [];
     private ITextMeasurer _measurer = FixedWidthTextMeasurer.Instance;
     private bool _updating;
 
@@ -57,15 +62,19 @@ public sealed partial class UISystem : WorldSystem
         try
         {
             _drawList.Clear();
-            foreach (var canvas in OrderedRootCanvases())
+            OrderRootCanvases();
+            foreach (var (canvas, _, _) in _rootCanvases)
             {
                 canvas.FitToScreen();
                 Visit(canvas.Owner, canvas, GroupState.Open, null);
             }
-            foreach (var selectable in _selectables.ToArray()) selectable.UpdateTint();
+            _tinting.AddRange(_selectables);
+            foreach (var selectable in _tinting) selectable.UpdateTint();
         }
         finally
         {
+            _rootCanvases.Clear();
+            _tinting.Clear();
             _updating = false;
         }
     }
@@ -159,9 +168,11 @@ public sealed partial class UISystem : WorldSystem
             group = (canvasGroup.IgnoreParentGroups ? GroupState.Open : group).Combine(canvasGroup);
         var rect = obj.GetComponent<RectTransform>();
         rect?.SyncTransform();
-        foreach (var component in obj.Components)
+        // Walked by index: a foreach over these read-only lists boxes an enumerator per object and pass.
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            switch (component)
+            switch (components[i])
             {
                 case LayoutGroup { IsActiveAndEnabled: true } layout:
                     Arrange(layout);
@@ -172,10 +183,11 @@ public sealed partial class UISystem : WorldSystem
                     break;
             }
         }
-        foreach (var component in obj.Components)
-            if (component is Graphic { IsActiveAndEnabled: true } graphic) _drawList.Add(new UIDrawItem(graphic, canvas, group, clip));
-        foreach (var child in obj.Transform.Children)
-            if (child.Owner.ActiveSelf) Visit(child.Owner, canvas, group, clip);
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Graphic { IsActiveAndEnabled: true } graphic) _drawList.Add(new UIDrawItem(graphic, canvas, group, clip));
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+            if (children[i].Owner.ActiveSelf) Visit(children[i].Owner, canvas, group, clip);
     }
 
     private static void Arrange(LayoutGroup layout)
@@ -190,34 +202,48 @@ public sealed partial class UISystem : WorldSystem
         }
     }
 
-    private List<Canvas> OrderedRootCanvases()
+    /// <summary>Fills <see cref="_rootCanvases"/> with the active root canvases in drawing order.</summary>
+    private void OrderRootCanvases()
     {
-        var roots = new List<(Canvas Canvas, int[] Path)>();
+        _rootOrder.Paths.Clear();
         foreach (var canvas in _canvases)
-            if (canvas.IsAlive() && canvas.IsActiveAndEnabled && canvas.IsRoot) roots.Add((canvas, HierarchyPath(canvas.Owner)));
-        roots.Sort(static (a, b) =>
+        {
+            if (!canvas.IsAlive() || !canvas.IsActiveAndEnabled || !canvas.IsRoot) continue;
+            var start = _rootOrder.Paths.Count;
+            _rootOrder.AddPath(canvas.Owner);
+            _rootCanvases.Add(new RootCanvas(canvas, start, _rootOrder.Paths.Count - start));
+        }
+        _rootCanvases.Sort(_rootOrder.Comparison);
+    }
+
+    private readonly record struct RootCanvas(Canvas Canvas, int PathStart, int PathLength);
+
+    /// <summary>World-space canvases first, then by sort order, then by hierarchy order; the paths of all canvases in one list.</summary>
+    private sealed class RootCanvasOrder
+    {
+        // Made once: sorting by a comparer object would make a delegate of it on every sort.
+        public RootCanvasOrder() => Comparison = Compare;
+
+        public List<int> Paths { get; } = [];
+
+        public Comparison<RootCanvas> Comparison { get; }
+
+        /// <summary>Appends the sibling indices from the root down, so that comparing paths compares hierarchy order.</summary>
+        public void AddPath(SceneObject obj)
+        {
+            var start = Paths.Count;
+            for (var t = obj.Transform; t is not null; t = t.Parent) Paths.Add(t.SiblingIndex);
+            Paths.Reverse(start, Paths.Count - start);
+        }
+
+        private int Compare(RootCanvas a, RootCanvas b)
         {
             var byMode = (a.Canvas.RenderMode == CanvasRenderMode.ScreenSpace).CompareTo(b.Canvas.RenderMode == CanvasRenderMode.ScreenSpace);
             if (byMode != 0) return byMode;
             var bySort = a.Canvas.SortOrder.CompareTo(b.Canvas.SortOrder);
-            return bySort != 0 ? bySort : ComparePaths(a.Path, b.Path);
-        });
-        return roots.ConvertAll(r => r.Canvas);
-    }
-
-    /// <summary>Sibling indices from the root down, so that comparing paths compares hierarchy order.</summary>
-    private static int[] HierarchyPath(SceneObject obj)
-    {
-        var path = new List<int>();
-        for (var t = obj.Transform; t is not null; t = t.Parent) path.Add(t.SiblingIndex);
-        path.Reverse();
-        return [.. path];
-    }
-
-    private static int ComparePaths(int[] a, int[] b)
-    {
-        for (var i = 0; i < Math.Min(a.Length, b.Length); i++)
-            if (a[i] != b[i]) return a[i].CompareTo(b[i]);
-        return a.Length.CompareTo(b.Length);
+            if (bySort != 0) return bySort;
+            var paths = CollectionsMarshal.AsSpan(Paths);
+            return paths.Slice(a.PathStart, a.PathLength).SequenceCompareTo(paths.Slice(b.PathStart, b.PathLength));
+        }
     }
 }

@@ -8,9 +8,10 @@ namespace Velkor;
 /// and wheel colliders on "Ignore Raycast", out of the way of suspension rays. An invulnerable
 /// vehicle's ignore collider and wheel colliders move to "VehicleInvulnerability", which meets
 /// the arena but neither vehicles nor itself, so the vehicle drives on floors and ramps while
-/// passing through other cars. Arena floors are on "Ground". A wreck's loose wheels fall on
-/// "LooseWheel", which meets the arena and nothing of any car: they neither fight the wreck they
-/// came off nor stop, damage or lift a car that meets them.
+/// passing through other cars. Arena floors are on "Ground"; floors never meet one another, so
+/// the ColorDash tiles that are flung fall through the ones still laid. A wreck's loose wheels
+/// fall on "LooseWheel", which meets the arena and nothing of any car: they neither fight the
+/// wreck they came off nor stop, damage or lift a car that meets them.
 /// </summary>
 public static class GameLayers
 {
@@ -48,5 +49,6 @@ public static class GameLayers
         physics.IgnoreLayerCollision(VehicleInvulnerability, Layers.IgnoreRaycast);
         foreach (var vehicle in (int[])[VehicleBody, VehicleInvulnerability, Layers.IgnoreRaycast])
             physics.IgnoreLayerCollision(LooseWheel, vehicle);
+        physics.IgnoreLayerCollision(Ground, Ground);
     }
 }

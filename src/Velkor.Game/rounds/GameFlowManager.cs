@@ -204,35 +204,32 @@ public sealed class GameFlowManager : NetworkBehaviour
         return last!;
     }
 
-    // A death time that is missing, not a double or not a number counts as 0, so every pair compares.
-    private static double DeathTimeOf(Player player) =>
+    /// <summary>A death time that is missing, not a double or not a finite number counts as 0, so every pair compares.</summary>
+    internal static double DeathTimeOf(Player player) =>
         player.CustomProperties[GameKeys.Player.DEATH_TIME] is double time && double.IsFinite(time) ? time : 0;
 
     private void SetWinner(Player winner)
     {
         var vehicle = winner.CustomProperties[GameKeys.Player.PLAYER_VEHICLE_NAME] as string ?? "";
-        Client!.SetRoomProperties(
-            new PropertyTable
-            {
-                [GameKeys.Room.WINNING_PLAYER_NAME] = winner.NickName,
-                [GameKeys.Room.WINNING_PLAYER_ACTOR] = winner.ActorNumber,
-                [GameKeys.Room.WINNING_PLAYER_VEHICLE_NAME] = vehicle,
-                [GameKeys.Room.GAME_ENDED_WITH_WINNER] = true,
-            },
-            new PropertyTable
-            {
-                [GameKeys.Room.WINNING_PLAYER_NAME] = null,
-                [GameKeys.Room.WINNING_PLAYER_ACTOR] = null,
-                [GameKeys.Room.WINNING_PLAYER_VEHICLE_NAME] = null,
-                [GameKeys.Room.GAME_ENDED_WITH_WINNER] = null,
-            });
+        WriteDecision(new PropertyTable
+        {
+            [GameKeys.Room.WINNING_PLAYER_NAME] = winner.NickName,
+            [GameKeys.Room.WINNING_PLAYER_ACTOR] = winner.ActorNumber,
+            [GameKeys.Room.WINNING_PLAYER_VEHICLE_NAME] = vehicle,
+            [GameKeys.Room.GAME_ENDED_WITH_WINNER] = true,
+        });
         _hasModeCompletedBeenSet = true;
     }
 
     private void WriteRaceWinner(Player player) =>
-        Client!.SetRoomProperties(
-            new PropertyTable { [GameKeys.Room.WINNING_PLAYER_NAME] = player.NickName, [GameKeys.Room.WINNING_PLAYER_ACTOR] = player.ActorNumber },
-            new PropertyTable { [GameKeys.Room.WINNING_PLAYER_NAME] = null, [GameKeys.Room.WINNING_PLAYER_ACTOR] = null });
+        WriteDecision(new PropertyTable { [GameKeys.Room.WINNING_PLAYER_NAME] = player.NickName, [GameKeys.Room.WINNING_PLAYER_ACTOR] = player.ActorNumber });
+
+    /// <summary>One check-and-set of the keys, taken only while none of them holds a master's decision.</summary>
+    private void WriteDecision(PropertyTable decision)
+    {
+        if (Client is { CurrentRoom: { } room } client)
+            client.SetRoomProperties(decision, RoomDecision.Undecided(room, [.. decision.Keys]));
+    }
 
     private bool AreAllPlayersPassed()
     {
@@ -252,10 +249,7 @@ public sealed class GameFlowManager : NetworkBehaviour
 
     private void SetGameEnd()
     {
-        if (Client is not { IsMasterClient: true } client) return;
-        client.SetRoomProperties(
-            new PropertyTable { [GameKeys.Room.CURRENT_GAME_ENDED] = true },
-            new PropertyTable { [GameKeys.Room.CURRENT_GAME_ENDED] = null });
+        if (Client is { IsMasterClient: true }) WriteDecision(new PropertyTable { [GameKeys.Room.CURRENT_GAME_ENDED] = true });
     }
 
     // Leaves only the room the game end was announced in: a client already elsewhere stays.

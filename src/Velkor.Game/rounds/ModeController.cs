@@ -217,8 +217,11 @@ public abstract class ModeController : NetworkBehaviour
         if (IsMaster && !HasGameStarted) WriteOnce(Mode.GetGameStartedKey());
     }
 
-    private void WriteOnce(string key) =>
-        Session.Client?.SetRoomProperties(new PropertyTable { [key] = true }, new PropertyTable { [key] = null });
+    private void WriteOnce(string key)
+    {
+        if (Session.Client is { CurrentRoom: { } room } client)
+            client.SetRoomProperties(new PropertyTable { [key] = true }, RoomDecision.Undecided(room, key));
+    }
 
     private void OnRoomPropertiesUpdate(IReadOnlyPropertyTable changed, SenderStamp writer)
     {

@@ -91,9 +91,28 @@ public sealed class NetReader
     public Quaternion ReadQuaternion() => new(ReadFloat(), ReadFloat(), ReadFloat(), ReadFloat());
 
     /// <summary>Reads a count and checks that that many items of at least the given size can still follow.</summary>
-    public int ReadCount(int minItemBytes)
+    public int ReadCount(int minItemBytes) => CheckedCount(ReadUShort(), minItemBytes);
+
+    /// <summary>A count written by <see cref="NetWriter.WriteCompactCount"/>, checked as <see cref="ReadCount"/> checks it.</summary>
+    public int ReadCompactCount(int minItemBytes)
     {
-        int count = ReadUShort();
+        var count = 0;
+        for (var shift = 0; ; shift += 7)
+        {
+            // Three bytes hold every count a writer may send.
+            if (shift > 14) throw new CodecException("Compact count longer than three bytes.");
+            var next = ReadByte();
+            count |= (next & 0x7F) << shift;
+            if (next < 0x80) break;
+        }
+        return CheckedCount(count, minItemBytes);
+    }
+
+    /// <summary>Bytes behind a compact count of their length, as a view into the message.</summary>
+    public ReadOnlySpan<byte> ReadCompactBytesAsSpan() => Take(ReadCompactCount(1));
+
+    private int CheckedCount(int count, int minItemBytes)
+    {
         if (count > _limits.MaxCollectionCount) throw new CodecException($"Collection of {count} items exceeds {_limits.MaxCollectionCount}.");
         if ((long)count * minItemBytes > Remaining) throw new CodecException($"Collection of {count} items is longer than the message.");
         return count;

@@ -64,12 +64,30 @@ public sealed class NetWriter
         WriteFloat(q.X); WriteFloat(q.Y); WriteFloat(q.Z); WriteFloat(q.W);
     }
 
-    public void WriteCount(int count)
+    public void WriteCount(int count) => WriteUShort(CheckedCount(count));
+
+    /// <summary>
+    /// A count under the same limits as <see cref="WriteCount"/> in as few bytes as it needs: seven
+    /// bits a byte, low bits first, the high bit set on every byte but the last. A count below 128
+    /// takes one byte, for formats whose counts are usually small.
+    /// </summary>
+    public void WriteCompactCount(int count)
     {
-        if (count > _limits.MaxCollectionCount || count > ushort.MaxValue)
-            throw new CodecException($"Collection of {count} items exceeds {_limits.MaxCollectionCount}.");
-        WriteUShort((ushort)count);
+        uint value = CheckedCount(count);
+        for (; value >= 0x80; value >>= 7) WriteByte((byte)(value | 0x80));
+        WriteByte((byte)value);
     }
+
+    /// <summary>Bytes behind a compact count of their length.</summary>
+    public void WriteCompactBytes(ReadOnlySpan<byte> value)
+    {
+        WriteCompactCount(value.Length);
+        value.CopyTo(Reserve(value.Length));
+    }
+
+    private ushort CheckedCount(int count) => count <= _limits.MaxCollectionCount && count <= ushort.MaxValue
+        ? (ushort)count
+        : throw new CodecException($"Collection of {count} items exceeds {_limits.MaxCollectionCount}.");
 
     public void WriteValue(object? value) => WriteValue(value, 0);
 

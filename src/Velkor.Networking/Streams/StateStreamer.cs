@@ -7,7 +7,8 @@ namespace Velkor.Networking;
 /// <summary>
 /// Serializes the owned views' observers at the serialization rate and sends what was written at
 /// the send rate. A message holds one length-prefixed section per observed component, so a
-/// reader that takes less than was written, or nothing, does not shift the next one.
+/// reader that takes less than was written, or nothing, does not shift the next one. The count
+/// and the lengths are compact counts: a section under 128 bytes costs one byte of framing.
 /// </summary>
 internal sealed class StateStreamer(NetworkSession session)
 {
@@ -18,6 +19,7 @@ internal sealed class StateStreamer(NetworkSession session)
     private readonly Stack<NetWriter> _sparePayloads = new();
     private readonly StateWriter _section = new();
     private readonly StateReader _reader = new();
+    private readonly NetReader _sections = new(ReadOnlyMemory<byte>.Empty);
     private readonly List<NetworkView> _views = [];
     private readonly List<Component> _observed = [];
     private readonly List<ReadOnlyMemory<byte>> _received = [];
@@ -120,12 +122,12 @@ internal sealed class StateStreamer(NetworkSession session)
             var written = false;
             try
             {
-                payload.WriteCount(_observed.Count);
+                payload.WriteCompactCount(_observed.Count);
                 foreach (var component in _observed)
                 {
                     var section = Serialize(view, component, sentTime);
                     written |= section.Length > 0;
-                    payload.WriteBytes(section);
+                    payload.WriteCompactBytes(section);
                 }
             }
             catch (CodecException e)
@@ -193,15 +195,15 @@ internal sealed class StateStreamer(NetworkSession session)
         var message = _receiveBuffer.AsMemory(0, data.Length);
         try
         {
-            var reader = new NetReader(message);
-            var count = reader.ReadCount(2);
+            _sections.Load(message);
+            var count = _sections.ReadCompactCount(1);
             for (var i = 0; i < count; i++)
             {
-                var length = reader.ReadBytesAsSpan().Length;
-                var end = message.Length - reader.Remaining;
+                var length = _sections.ReadCompactBytesAsSpan().Length;
+                var end = message.Length - _sections.Remaining;
                 _received.Add(message.Slice(end - length, length));
             }
-            reader.EnsureEnd();
+            _sections.EnsureEnd();
             return true;
         }
         catch (CodecException)

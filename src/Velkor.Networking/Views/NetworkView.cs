@@ -90,8 +90,11 @@ public sealed class NetworkView : Behaviour
             observed.AddRange(_observed);
             return;
         }
-        foreach (var component in Owner.Components)
-            if (component is IStreamObserver && !component.IsDestroyed) observed.Add(component);
+        // By index: the streamer asks every tick for each owned view, room views among them, and a
+        // foreach over the read-only list would box an enumerator each time.
+        var components = Owner.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is IStreamObserver && !components[i].IsDestroyed) observed.Add(components[i]);
     }
 
     /// <summary>Sets the observed components and their fixed order; each must be a stream observer.</summary>

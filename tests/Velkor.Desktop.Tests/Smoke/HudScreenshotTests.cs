@@ -1,4 +1,3 @@
-using StbImageSharp;
 using Velkor.Desktop.Scenes;
 using Velkor.Engine;
 using Velkor.Engine.UI;
@@ -41,8 +40,7 @@ public class HudScreenshotTests
         var image = WindowShot.Take(scene, width, height);
         var (tag, value) = Places(scene, headline, width, height);
 
-        var colours = WindowShot.ColourCount(image);
-        Assert.True(colours > 200, $"{scene} at {width}x{height} looks blank: {colours} colours");
+        WindowShot.AssertNotBlank(image, $"{scene} at {width}x{height}");
 
         // Right of the tag's text, where only the card shows.
         var (r, g, b) = WindowShot.Pixel(image, (int)(tag.XMax - tag.Width * 0.08f), (int)(tag.Y + tag.Height * 0.5f));

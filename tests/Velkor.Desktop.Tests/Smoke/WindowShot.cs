@@ -67,7 +67,7 @@ internal static class WindowShot
         for (var y = Math.Max(0, (int)area.Y); y < Math.Min(image.Height, (int)area.YMax); y++)
         for (var x = Math.Max(0, (int)area.X); x < Math.Min(image.Width, (int)area.XMax); x++)
         {
-            var (r, g, b) = WindowShot.Pixel(image, x, y);
+            var (r, g, b) = Pixel(image, x, y);
             if (test(r, g, b)) count++;
         }
         return count;
@@ -85,5 +85,12 @@ internal static class WindowShot
     {
         var i = (y * image.Width + x) * 3;
         return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
+    }
+
+    /// <summary>Fails when the picture has too few colours to be more than a cleared screen.</summary>
+    public static void AssertNotBlank(ImageResult image, string what)
+    {
+        var colours = ColourCount(image);
+        Assert.True(colours > 200, $"{what} looks blank: {colours} colours");
     }
 }

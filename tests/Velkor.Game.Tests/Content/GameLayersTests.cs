@@ -30,6 +30,7 @@ public sealed class GameLayersTests
     [InlineData(GameLayers.LooseWheel, GameLayers.LooseWheel, true)]
     [InlineData(GameLayers.LooseWheel, GameLayers.Ground, true)]
     [InlineData(GameLayers.LooseWheel, Layers.Default, true)]
+    [InlineData(GameLayers.Ground, GameLayers.Ground, false)]
     public void The_collision_matrix_keeps_an_invulnerable_car_on_the_arena_and_out_of_other_cars(int a, int b, bool collides)
     {
         using var world = new World(new ManualTimeSource());

@@ -43,22 +43,19 @@ internal sealed class CameraRig : IDisposable
 
     public static Camera CameraOf(SceneObject vehicle, int index) => RigOf(vehicle).Transform.GetChild(index).Owner.GetComponent<Camera>()!;
 
-    public List<Camera> MainCamerasOn() =>
-        World.FindAll<Camera>().Where(c => c.IsActiveAndEnabled && c.Owner.CompareTag(Tags.MainCamera)).ToList();
-
-    public List<AudioListener> ListenersOn() => World.FindAll<AudioListener>().Where(l => l.IsActiveAndEnabled).ToList();
+    public Camera TheView() => TheViewOf(World);
 
     /// <summary>
     /// The one view: exactly one main camera on, exactly one listener on, the listener on the
     /// camera's own object and the one the audio system hears through.
     /// </summary>
-    public Camera TheView()
+    public static Camera TheViewOf(World world)
     {
-        var camera = Assert.Single(MainCamerasOn());
-        var listener = Assert.Single(ListenersOn());
+        var camera = Assert.Single(world.FindAll<Camera>(), c => c.IsActiveAndEnabled && c.Owner.CompareTag(Tags.MainCamera));
+        var listener = Assert.Single(world.FindAll<AudioListener>(), l => l.IsActiveAndEnabled);
         Assert.Same(camera.Owner, listener.Owner);
-        Assert.Same(listener, World.GetSystem<AudioSystem>().Listener);
-        Assert.Same(camera, World.MainCamera());
+        Assert.Same(listener, world.GetSystem<AudioSystem>().Listener);
+        Assert.Same(camera, world.MainCamera());
         return camera;
     }
 

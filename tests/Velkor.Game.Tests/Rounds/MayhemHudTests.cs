@@ -24,6 +24,26 @@ public sealed class MayhemHudTests
     }
 
     [Fact]
+    public void A_running_phase_timer_allocates_nothing_from_frame_to_frame()
+    {
+        using var rig = new HudRig<MayhemCoreUI>(MayhemHud.Add);
+        rig.Hud.StartPhaseTimer(MayhemCoreUI.Phase.InitialFree, 0, 60);
+        rig.Run(0.5);
+
+        // The best of a few runs: the runtime may allocate on this thread now and then.
+        var allocated = long.MaxValue;
+        for (var run = 0; run < 5 && allocated > 0; run++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            rig.Run(1);
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        Assert.Equal(0, allocated);
+        Assert.Equal("01:00", rig.Hud.phaseDurationText.Text);
+    }
+
+    [Fact]
     public void The_phase_timer_counts_down_in_shared_time_stops_at_zero_and_a_new_phase_replaces_it()
     {
         using var rig = new RelayRig();

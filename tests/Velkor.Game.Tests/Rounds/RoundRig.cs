@@ -2,14 +2,16 @@ using System.Numerics;
 using Velkor.Engine;
 using Velkor.Game.Tests.Core;
 using Velkor.Game.Tests.Vehicles;
+using Velkor.Extensions;
 using Velkor.Net;
 
 namespace Velkor.Game.Tests.Rounds;
 
 /// <summary>
-/// A Mayhem round on the game client, with plain clients as the other players, on the loopback
-/// rig's hand-stepped clocks: the arena's round controller (HUD, countdown, safe zone), the round
-/// flow, the vehicle registry and test vehicles. It notes what happens, with the shared time of
+/// A Mayhem round (or one of another mode) on the game client, with plain clients as the other
+/// players, on the loopback rig's hand-stepped clocks: the arena's round controller (HUD,
+/// countdown, safe zone; for ColorDash the tile grid), the round flow, the vehicle registry and
+/// test vehicles. It notes what happens, with the shared time of
 /// the game client: "setup", "started", "countdown", "go", "start", "round over", and the room
 /// decisions as they arrive ("GME_END", "WIN_PLR_N=name").
 /// </summary>
@@ -22,8 +24,11 @@ internal sealed class RoundRig : IDisposable
 
     /// <param name="others">Plain clients besides the game client.</param>
     /// <param name="gameIsMaster">Whether the game client creates the room (and masters it) or joins it last.</param>
-    public RoundRig(int others, bool gameIsMaster = true, RoundTimings? timings = null)
+    /// <param name="mode">Mayhem or ColorDash: the mode whose arena controller the round runs.</param>
+    public RoundRig(int others, bool gameIsMaster = true, RoundTimings? timings = null, GameMode mode = GameMode.Mayhem)
     {
+        Mode = mode;
+        Vehicles = new VehicleRig(mode);
         RoundTimings.Current = timings ?? RoundTimings.Designer;
         if (gameIsMaster)
         {
@@ -37,7 +42,7 @@ internal sealed class RoundRig : IDisposable
             Others = [.. Rig.Others];
         }
         Flow = Rig.Add<GameFlowManager>("Flow");
-        Controller = RoundControllers.AddMayhem(World, new Vector3(-30, 0.03f, 30));
+        Core = mode == GameMode.ColorDash ? AddColorDash(World) : RoundControllers.AddMayhem(World, new Vector3(-30, 0.03f, 30));
         _onSetup = () => Note("setup");
         _onRoundOver = () => Note("round over");
         _onGo = () => Note("go");
@@ -47,7 +52,9 @@ internal sealed class RoundRig : IDisposable
         Vehicles.Relay.RoomPropertiesUpdated += NoteDecisions;
     }
 
-    public VehicleRig Vehicles { get; } = new(GameMode.Mayhem);
+    public GameMode Mode { get; }
+
+    public VehicleRig Vehicles { get; }
 
     public RelayRig Rig => Vehicles.Rig;
 
@@ -57,7 +64,12 @@ internal sealed class RoundRig : IDisposable
 
     public GameFlowManager Flow { get; }
 
-    public MayhemCore Controller { get; }
+    /// <summary>The round's mode controller.</summary>
+    public ModeController Core { get; }
+
+    public MayhemCore Controller => (MayhemCore)Core;
+
+    public ColorDashCore ColorDash => (ColorDashCore)Core;
 
     public double Now => Rig.Client.ServerTime;
 
@@ -78,7 +90,7 @@ internal sealed class RoundRig : IDisposable
         for (var i = 0; i < (int)Math.Round(seconds / LoopbackRig.StepSeconds); i++)
         {
             Rig.Pump();
-            if (!_startNoted && Controller.IsAlive() && Controller.HasStartArrived)
+            if (!_startNoted && Core.IsAlive() && Core.HasStartArrived)
             {
                 _startNoted = true;
                 Note("start");
@@ -106,11 +118,18 @@ internal sealed class RoundRig : IDisposable
     {
         if (!writer.WasMaster) return;
         if (changed.ContainsKey(GameKeys.Room.INITIAL_SETUP)) Note("INT_STP");
-        if (changed.ContainsKey(GameKeys.Room.MAYHEM_GAME_STARTED)) Note("started");
-        if (changed.ContainsKey(GameKeys.Room.MAYHEM_COUNTDOWN_START)) Note("countdown");
+        if (changed.ContainsKey(Mode.GetGameStartedKey())) Note("started");
+        if (changed.ContainsKey(Mode.GetCountdownStartKey())) Note("countdown");
         if (changed.ContainsKey(GameKeys.Room.CURRENT_GAME_ENDED)) Note("GME_END");
         if (changed[GameKeys.Room.WINNING_PLAYER_NAME] is string winner) Note($"WIN_PLR_N={winner}");
     }
 
     private void Note(string what) => Timeline.Add((Now, what));
+
+    // The ColorDash arena's grid, then its controller, as the arena is built.
+    private static ColorDashCore AddColorDash(World world)
+    {
+        ColorDashArena.AddGrid(world);
+        return RoundControllers.AddColorDash(world);
+    }
 }

@@ -2,7 +2,7 @@ using System.Reflection;
 
 namespace Velkor.Game.Tests.Rounds;
 
-/// <summary>The static events the round HUDs and the countdown hear or raise; each must be left without handlers by a torn-down world.</summary>
+/// <summary>The static events the round HUDs, the countdown, the results screen and the spectator hear or raise; each must be left without handlers by a torn-down world.</summary>
 internal static class RoundStatics
 {
     private static readonly (Type Owner, string Name)[] Events =
@@ -12,6 +12,9 @@ internal static class RoundStatics
         (typeof(LocalEvents), nameof(LocalEvents.LocalPlayerDied)),
         (typeof(LocalEvents), nameof(LocalEvents.LocalPlayerFinished)),
         (typeof(LocalEvents), nameof(LocalEvents.ManualOberverModeEnter)),
+        (typeof(LocalEvents), nameof(LocalEvents.RaceWinnerDeclared)),
+        (typeof(LocalEvents), nameof(LocalEvents.EnterObserverMode)),
+        (typeof(LocalEvents), nameof(LocalEvents.CaptureFinished)),
         (typeof(VehicleHealthManager), nameof(VehicleHealthManager.LocalHealthChanged)),
         (typeof(InitialCountdownTimer), nameof(InitialCountdownTimer.OnCountdownTimerHasExpired)),
     ];

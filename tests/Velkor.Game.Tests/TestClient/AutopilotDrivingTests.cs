@@ -46,6 +46,48 @@ public sealed class AutopilotDrivingTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void A_car_held_up_by_a_block_on_its_way_backs_off_and_goes_round_it()
+    {
+        using var world = new World(new ManualTimeSource());
+        var (autopilot, controller) = CarBehindWall(world, wallWidth: 4);
+        var target = autopilot.Goal.Point!.Value;
+
+        var arrivedAfter = RunUntil(world, () => Vector2.Distance(Autopilot.PoseOf(controller).Position, target) <= autopilot.Law.ArrivalRadius, 30);
+
+        output.WriteLine($"arrived after {arrivedAfter} s");
+        Assert.NotNull(arrivedAfter);
+    }
+
+    [Fact]
+    public void A_car_in_a_dead_end_backs_off_now_and_then_but_never_reverses_for_long()
+    {
+        using var world = new World(new ManualTimeSource());
+        var (_, controller) = CarBehindWall(world, wallWidth: 100);
+        // The sides of a corridor up to the wall: every way round it is shut.
+        foreach (var x in new[] { -5f, 5f }) Block(world, new Vector3(x, 1.5f, -9), new Vector3(1, 3, 42));
+
+        var reverseStretches = new List<double>();
+        var reversing = 0.0;
+        for (var t = 0.0; t < 20; t += Frame)
+        {
+            world.Step(Frame);
+            if (controller.Gear < 0)
+            {
+                reversing += Frame;
+                continue;
+            }
+            if (reversing > 0) reverseStretches.Add(reversing);
+            reversing = 0;
+        }
+
+        output.WriteLine($"reversed {reverseStretches.Count} times: {string.Join(", ", reverseStretches.Select(r => r.ToString("0.00")))} s; still {reversing:0.00} s");
+        Assert.True(reverseStretches.Count >= 3, $"it backed off only {reverseStretches.Count} times");
+        // A back-off, and the braking out of it before the gearbox selects a forward gear again.
+        Assert.All(reverseStretches.Append(reversing), r => Assert.InRange(r, 0, new StuckRecovery().ReverseSeconds + 0.5));
+        Assert.InRange(Autopilot.PoseOf(controller).Position.Y, 0, 12);
+    }
+
+    [Fact]
     public void After_its_car_is_gone_it_idles_and_once_removed_it_takes_no_later_car()
     {
         using var log = LogCapture.Start();
@@ -66,6 +108,28 @@ public sealed class AutopilotDrivingTests(ITestOutputHelper output)
         Assert.False(autopilot.Vehicle.IsAlive());
         Assert.Empty(log.Messages(LogLevel.Exception));
         Assert.Empty(log.Errors);
+    }
+
+    /// <summary>A car at the origin facing +z, a wall across its way 12 m ahead, and the autopilot driving it to a point behind the wall.</summary>
+    private static (Autopilot, VehicleController) CarBehindWall(World world, float wallWidth)
+    {
+        var floor = world.CreateObject("Floor");
+        floor.Transform.Position = new Vector3(0, -0.5f, 0);
+        floor.AddComponent<BoxCollider>().Size = new Vector3(400, 1, 400);
+        Block(world, new Vector3(0, 1.5f, 12), new Vector3(wallWidth, 3, 1));
+        var settings = VehicleSettings.For(VehiclePreset.Sport);
+        var car = VehicleFactory.Create(world, settings, new Vector3(0, settings.WheelRadius + settings.SuspensionTravel - settings.WheelMountHeight, 0), Quaternion.Identity);
+        var autopilot = world.CreateObject("Autopilot").AddComponent<Autopilot>();
+        autopilot.Goal = AutopilotGoal.At(0, 40);
+        LocalEvents.RaiseLocalVehicleSpawned(car);
+        return (autopilot, car.GetComponent<VehicleController>()!);
+    }
+
+    private static void Block(World world, Vector3 at, Vector3 size)
+    {
+        var block = world.CreateObject("Block");
+        block.Transform.Position = at;
+        block.AddComponent<BoxCollider>().Size = size;
     }
 
     private static double? RunUntil(World world, Func<bool> done, double maxSeconds)

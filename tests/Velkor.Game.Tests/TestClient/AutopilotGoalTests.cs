@@ -8,6 +8,7 @@ public sealed class AutopilotGoalTests
     public static TheoryData<string, AutopilotGoal?> Texts => new()
     {
         { "nearest", AutopilotGoal.Nearest },
+        { "mayhem", AutopilotGoal.Mayhem },
         { "point:12.5,-3", AutopilotGoal.At(12.5f, -3) },
         { "point:-1e1,0", AutopilotGoal.At(-10, 0) },
         { "point:1", null },
@@ -21,7 +22,7 @@ public sealed class AutopilotGoalTests
 
     [Theory]
     [MemberData(nameof(Texts))]
-    public void Reads_a_point_or_the_nearest_vehicle(string text, AutopilotGoal? expected)
+    public void Reads_a_point_the_nearest_vehicle_or_a_Mayhem_round(string text, AutopilotGoal? expected)
     {
         var parsed = AutopilotGoal.TryParse(text, out var goal);
 

@@ -21,6 +21,9 @@ public sealed class ClientOptionsTests
         Assert.Null(options.DumpVehiclesEvery);
         Assert.Null(options.Autopilot);
         Assert.Null(options.Vehicle);
+        Assert.Null(options.RoundTimings);
+        Assert.False(options.UntilRoundOver);
+        Assert.False(options.CheckCameras);
     }
 
     [Fact]
@@ -42,9 +45,36 @@ public sealed class ClientOptionsTests
         Assert.Equal((" Zoe_1 ", "Performant", "asia"), (options.Nickname, options.Preset, options.Region));
     }
 
+    [Fact]
+    public void The_round_options_are_read_and_the_lengths_not_named_keep_the_designers_values()
+    {
+        var options = Parse("--round-timings", "free=8,shrink=12.5", "--until-round-over", "--check-cameras", "--autopilot", "mayhem");
+
+        Assert.Equal(RoundTimings.Designer with { MayhemFreeSeconds = 8, MayhemShrinkSeconds = 12.5f }, options.RoundTimings);
+        Assert.Equal(AutopilotGoal.Mayhem, options.Autopilot);
+        Assert.True(options.UntilRoundOver);
+        Assert.True(options.CheckCameras);
+        Assert.Equal(RoundTimings.Designer with { MayhemSpawnSeconds = 4, RaceSeconds = 30 }, Parse("--round-timings", "spawn=4,race=30").RoundTimings);
+    }
+
+    [Fact]
+    public void The_colordash_autopilot_plays_to_win_unless_given_a_round_to_drop_out_in()
+    {
+        Assert.Equal((false, (int?)null), (Parse().ColorDashAutopilot, Parse().StayPutAtRound));
+        Assert.Equal((true, (int?)null), (Parse("--colordash-autopilot").ColorDashAutopilot, Parse("--colordash-autopilot").StayPutAtRound));
+        var dropping = Parse("--colordash-autopilot", "--stay-put-at-round", "3");
+        Assert.Equal((true, (int?)3), (dropping.ColorDashAutopilot, dropping.StayPutAtRound));
+    }
+
     [Theory]
     [InlineData("--preset: 'Ultra' is not a valid value", "--preset", "Ultra")]
     [InlineData("--region: 'mars' is not a valid value", "--region", "mars")]
+    [InlineData("--round-timings: 'free=0' is not a valid value", "--round-timings", "free=0")]
+    [InlineData("--round-timings: 'free=-3' is not a valid value", "--round-timings", "free=-3")]
+    [InlineData("--round-timings: 'spawn=NaN' is not a valid value", "--round-timings", "spawn=NaN")]
+    [InlineData("--round-timings: 'free=8,free=9' is not a valid value", "--round-timings", "free=8,free=9")]
+    [InlineData("--round-timings: 'lunch=30' is not a valid value", "--round-timings", "lunch=30")]
+    [InlineData("--round-timings: 'free:8' is not a valid value", "--round-timings", "free:8")]
     [InlineData("--color needs --vehicle", "--color", "2")]
     [InlineData("'Batmobile' is not a vehicle of the catalogue (Sprite, Dune", "--vehicle", "Batmobile")]
     [InlineData("Dune has colours 0 to 4, not 5", "--vehicle", "Dune", "--color", "5")]
@@ -53,10 +83,23 @@ public sealed class ClientOptionsTests
     [InlineData("--autopilot: 'here' is not a valid value", "--autopilot", "here")]
     [InlineData("--stay needs a value", "--stay")]
     [InlineData("unknown option '--linger'", "--linger", "1")]
+    [InlineData("--results: 'watch' is not a valid value", "--results", "watch")]
+    [InlineData("--stay-put-at-round needs --colordash-autopilot", "--stay-put-at-round", "2")]
+    [InlineData("--stay-put-at-round: '0' is not a valid value", "--colordash-autopilot", "--stay-put-at-round", "0")]
+    [InlineData("--autopilot and --colordash-autopilot exclude each other", "--colordash-autopilot", "--autopilot", "nearest")]
     public void Bad_arena_options_are_refused_with_the_reason(string reason, params string[] extra)
     {
         Assert.Null(ClientOptionsParser.Parse(["--server", "127.0.0.1:5055", .. extra], out var error));
         Assert.Contains(reason, error);
+    }
+
+    [Theory]
+    [InlineData("exit", ResultsChoice.Exit)]
+    [InlineData("spectate", ResultsChoice.Spectate)]
+    public void The_results_choice_is_read_and_without_it_nothing_is_pressed(string value, ResultsChoice expected)
+    {
+        Assert.Equal(expected, Parse("--results", value).Results);
+        Assert.Null(Parse().Results);
     }
 
     [Fact]

@@ -67,4 +67,29 @@ public sealed class SteeringLawTests
     [InlineData(true, 6.1, false)]
     public void Arrival_has_a_margin_before_it_sets_off_again(bool wasArrived, float distance, bool arrived) =>
         Assert.Equal(arrived, Law.HasArrived(wasArrived, Facing(0), new Vector2(distance, 0)));
+
+    [Theory]
+    [InlineData(0, 3)]
+    [InlineData(10, 2)]
+    [InlineData(11, 40)]
+    public void A_ram_keeps_its_foot_down_into_the_target_however_close(float speed, float distance)
+    {
+        var commands = Law.Charge(Facing(speed), new Vector2(0, distance));
+
+        Assert.True(commands.Throttle > 0, $"throttle {commands.Throttle}");
+        Assert.Equal((0f, 0f), (commands.Brake, commands.Steering));
+    }
+
+    [Theory]
+    [InlineData(20, 5)]
+    [InlineData(-20, 5)]
+    public void Backing_off_presses_the_brake_and_steers_against_the_target_side(float x, float z)
+    {
+        var forward = Law.Commands(Facing(0), new Vector2(x, z), arrived: false);
+        var back = Law.Reverse(Facing(0), new Vector2(x, z));
+
+        Assert.Equal((0f, 1f, 0f), (back.Throttle, back.Brake, back.Handbrake));
+        Assert.Equal(-forward.Steering, back.Steering);
+        Assert.NotEqual(0, back.Steering);
+    }
 }

@@ -33,6 +33,8 @@ internal sealed class NetworkRig : IDisposable
 
     public double StepSeconds => 0.01;
 
+    public IReadOnlyList<Peer> Peers => _peers;
+
     /// <summary>A client with its world prepared by the rig's set-up; not connected yet.</summary>
     public Peer NewPeer(string name)
     {

@@ -8,6 +8,7 @@ namespace Velkor.TestClient;
 /// <see cref="FullLockAngle"/>), keep to a speed that lets the car stop at the point on gentle
 /// braking, slow down for sharp turns, and once arrived hold the car on the brakes and the
 /// handbrake. Arrival has a margin so that a car stopping just past the radius stays arrived.
+/// A ram keeps its speed into the target; a back-off reverses away from it.
 /// </summary>
 public sealed class SteeringLaw
 {
@@ -17,6 +18,9 @@ public sealed class SteeringLaw
     public float LeaveRadius { get; init; } = 6;
 
     public float CruiseSpeed { get; init; } = 8;
+
+    /// <summary>The speed of a ram.</summary>
+    public float ChargeSpeed { get; init; } = 12;
 
     /// <summary>The speed for a turn towards a point more than <see cref="SharpTurnAngle"/> off the heading.</summary>
     public float TurnSpeed { get; init; } = 4;
@@ -43,17 +47,34 @@ public sealed class SteeringLaw
     /// <summary>The controls for one frame of driving from <paramref name="pose"/> towards <paramref name="target"/>.</summary>
     public DriverCommands Commands(DrivingPose pose, Vector2 target, bool arrived)
     {
-        var speed = pose.ForwardSpeed;
-        if (arrived) return new DriverCommands(0, Braking(speed), 0, 1, false);
-
+        if (arrived) return new DriverCommands(0, Braking(pose.ForwardSpeed), 0, 1, false);
         var toTarget = target - pose.Position;
         var heading = HeadingError(pose.Forward, toTarget);
-        var steering = Math.Clamp(heading / FullLockAngle, -1, 1);
-        var wanted = WantedSpeed(toTarget.Length(), heading);
+        return Drive(pose.ForwardSpeed, WantedSpeed(toTarget.Length(), heading), Steering(heading));
+    }
+
+    /// <summary>The controls for one frame of a ram: at <see cref="ChargeSpeed"/> into the target, slowing only for sharp turns.</summary>
+    public DriverCommands Charge(DrivingPose pose, Vector2 target)
+    {
+        var heading = HeadingError(pose.Forward, target - pose.Position);
+        return Drive(pose.ForwardSpeed, MathF.Abs(heading) > SharpTurnAngle ? TurnSpeed : ChargeSpeed, Steering(heading));
+    }
+
+    /// <summary>
+    /// The controls for one frame of backing off: the brake pedal, which drives backwards once
+    /// the car stands, steered against the target's side so that the nose swings towards it.
+    /// </summary>
+    public DriverCommands Reverse(DrivingPose pose, Vector2 target) =>
+        new(0, 1, -Steering(HeadingError(pose.Forward, target - pose.Position)), 0, false);
+
+    private DriverCommands Drive(float speed, float wanted, float steering)
+    {
         if (speed > wanted + BrakeMargin) return new DriverCommands(0, Braking(speed), steering, 0, false);
         var throttle = Math.Clamp((wanted - speed) * 0.5f, 0, 1);
         return new DriverCommands(throttle, 0, steering, 0, false);
     }
+
+    private float Steering(float heading) => Math.Clamp(heading / FullLockAngle, -1, 1);
 
     /// <summary>
     /// The signed angle from the heading to the direction of the target, in radians: positive to

@@ -22,6 +22,10 @@ namespace Velkor.Engine.UI;
 [Requires(typeof(RectTransform))]
 public abstract class LayoutGroup : Behaviour
 {
+    // Kept from pass to pass: the groups are arranged twice a frame, and a pass allocates nothing once warm.
+    private readonly List<RectTransform> _children = [];
+    private readonly List<Vector2> _sizes = [];
+
     public Padding Padding { get; set; }
 
     public float Spacing { get; set; }
@@ -40,12 +44,26 @@ public abstract class LayoutGroup : Behaviour
 
     internal void Arrange()
     {
-        var own = GetComponent<RectTransform>()!;
-        var children = new List<RectTransform>();
-        foreach (var child in Transform.Children)
+        try
         {
-            if (!child.Owner.ActiveSelf || child.Owner.GetComponent<RectTransform>() is not { } rect) continue;
-            if (child.Owner.GetComponent<LayoutElement>() is { IsActiveAndEnabled: true, IgnoreLayout: true }) continue;
+            Arrange(_children, _sizes);
+        }
+        finally
+        {
+            _children.Clear();
+            _sizes.Clear();
+        }
+    }
+
+    private void Arrange(List<RectTransform> children, List<Vector2> sizes)
+    {
+        var own = GetComponent<RectTransform>()!;
+        var all = Transform.Children;
+        for (var i = 0; i < all.Count; i++)
+        {
+            var child = all[i].Owner;
+            if (!child.ActiveSelf || child.GetComponent<RectTransform>() is not { } rect) continue;
+            if (child.GetComponent<LayoutElement>() is { IsActiveAndEnabled: true, IgnoreLayout: true }) continue;
             children.Add(rect);
         }
         if (children.Count == 0) return;
@@ -65,7 +83,6 @@ public abstract class LayoutGroup : Behaviour
         var fractionMain = vertical ? fractionDown : fractionX;
         var fractionCross = vertical ? fractionX : fractionDown;
 
-        var sizes = new Vector2[children.Count];
         var total = Spacing * (children.Count - 1);
         for (var i = 0; i < children.Count; i++)
         {
@@ -73,7 +90,7 @@ public abstract class LayoutGroup : Behaviour
             var preferred = PreferredSize(children[i], current);
             var main = controlMain ? Main(preferred, vertical) : Main(current, vertical);
             var cross = controlCross ? (expandCross ? innerCross : Cross(preferred, vertical)) : Cross(current, vertical);
-            sizes[i] = vertical ? new Vector2(cross, main) : new Vector2(main, cross);
+            sizes.Add(vertical ? new Vector2(cross, main) : new Vector2(main, cross));
             total += main;
         }
 

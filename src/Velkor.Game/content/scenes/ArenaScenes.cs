@@ -10,7 +10,8 @@ namespace Velkor;
 /// The three arenas: each a low-poly place in colours of its own, with solid floors (on the floor
 /// layer), walls, ramps and props, scenery in the distance, a light, a camera, the proxy that
 /// returns a spectator to the menu, and a "Spawn Points" container of at least twenty ordered,
-/// well-spaced spawn points; then each arena's vehicle registry, spawner and round controller.
+/// well-spaced spawn points; then each arena's vehicle registry, spawner, round controller and
+/// the match summary with the results screen.
 /// </summary>
 public static class ArenaScenes
 {
@@ -19,22 +20,28 @@ public static class ArenaScenes
     public static void BuildMayhem(World world)
     {
         BuildMayhemPlace(world);
+        var observer = ObserverPage.Add(world, ModeColors.MayhemRed);
         AddVehicles(world);
         RoundControllers.AddMayhem(world, new Vector3(-30, 0.03f, 30));
+        ResultsCanvas.Add(world, "MAYHEM", ModeColors.MayhemRed, observer);
     }
 
     public static void BuildFaceToFace(World world)
     {
         BuildFaceToFacePlace(world);
+        var observer = ObserverPage.Add(world, ModeColors.FaceToFaceBlue);
         AddVehicles(world);
         RoundControllers.AddFaceToFace(world);
+        ResultsCanvas.Add(world, "FACE TO FACE", ModeColors.FaceToFaceBlue, observer);
     }
 
     public static void BuildColorDash(World world)
     {
         BuildColorDashPlace(world);
+        var observer = ObserverPage.Add(world, ModeColors.ColorDashViolet);
         AddVehicles(world);
         RoundControllers.AddColorDash(world);
+        ResultsCanvas.Add(world, "COLOR DASH", ModeColors.ColorDashViolet, observer);
     }
 
     /// <summary>The Mayhem arena as a place, without its round: floors, walls, props, scenery and spawn points.</summary>
@@ -78,6 +85,7 @@ public static class ArenaScenes
             .Select(i => Vector3.Transform(new Vector3(0, 0, 32), Rotations.Euler(0, i * 18f, 0)))
             .ToList();
         arena.SpawnPoints(SpawnLayout.FacingSpread(ring, Vector3.Zero));
+        MayhemVolumes.Add(world);
     }
 
     /// <summary>The FaceToFace arena as a place, without its round.</summary>
@@ -139,51 +147,14 @@ public static class ArenaScenes
         for (var column = 0; column < 4; column++)
             grid.Add((new Vector3((column - 1.5f) * 4.5f, 0.2f, -92 + row * 7f), 0f));
         arena.SpawnPoints(grid);
+        LevelVolumes.OutOfBoundsShell(world, Vector3.Zero, new Vector2(200, 240), -100);
     }
 
-    /// <summary>The ColorDash arena as a place, without its round.</summary>
+    /// <summary>The ColorDash arena as a place, without its round: the tile grid over the void.</summary>
     public static void BuildColorDashPlace(World world)
     {
-        AddCommon(world, new Vector3(0, 30, -38), Vector3.Zero, new Color(0.2f, 0.1f, 0.38f), new Color(0.78f, 0.58f, 0.95f));
-        var arena = new ArenaBuilder(world);
-        arena.Floor("Void", MeshShapes.Plane(200, 200), new Color(0.07f, 0.05f, 0.12f), new Vector3(0, -20, 0), new Vector2(200, 200));
-        Color[] tiles = [new(0.95f, 0.3f, 0.35f), new(0.3f, 0.8f, 0.45f), new(0.3f, 0.55f, 0.95f)];
-        const float radius = 3f;
-        var tile = MeshShapes.HexPrism(radius, 0.8f);
-        var stepX = radius * MathF.Sqrt(3);
-        var tilePlaces = new List<Vector3>();
-        for (var row = -4; row <= 4; row++)
-        {
-            for (var column = -4; column <= 4; column++)
-            {
-                var x = (column + (row & 1) * 0.5f) * stepX;
-                var z = row * radius * 1.5f;
-                var color = tiles[(row * 2 + column + 99) % tiles.Length];
-                arena.Solid($"Tile {row},{column}", tile, color, new Vector3(x, 0, z), layer: GameLayers.Ground);
-                if (row % 2 == 0 && column % 2 == 0) tilePlaces.Add(new Vector3(x, 0.4f, z));
-            }
-        }
-
-        var pylon = new Color(0.55f, 0.3f, 0.85f);
-        var pylonMesh = MeshShapes.HexPrism(1.2f, 26, HexOrientation.FlatTop);
-        for (var i = 0; i < 8; i++)
-        {
-            var place = Vector3.Transform(new Vector3(0, -7, 34), Rotations.Euler(0, i * 45f + 22.5f, 0));
-            arena.Solid("Pylon", pylonMesh, pylon, place);
-            arena.Scenery("Pylon Light", MeshShapes.Sphere(1.1f, 8, 4), new Color(0.95f, 0.75f, 1f), place + Vector3.UnitY * 13.6f);
-        }
-        var crystal = new Color(0.42f, 0.2f, 0.7f);
-        var farCrystal = new Color(0.3f, 0.16f, 0.52f);
-        for (var i = 0; i < 12; i++)
-        {
-            var angle = i * 30f + 9f;
-            var place = Vector3.Transform(new Vector3(0, -30 + i % 4 * 6, 85 + i % 3 * 20), Rotations.Euler(0, angle, 0));
-            arena.Scenery("Crystal", MeshShapes.HexPrism(5 + i % 3 * 2, 30 + i % 4 * 10), i % 2 == 0 ? crystal : farCrystal, place,
-                Rotations.Euler(i % 3 * 6f, angle, i % 2 * 8f));
-        }
-
-        // One car per tile of every other row and column, all facing the middle.
-        arena.SpawnPoints(SpawnLayout.FacingSpread(tilePlaces, new Vector3(0, 0.4f, 0)));
+        AddCommon(world, new Vector3(0, 46, -64), new Vector3(0, 0, -6), new Color(0.2f, 0.1f, 0.38f), new Color(0.78f, 0.58f, 0.95f));
+        ColorDashArena.Build(world, new ArenaBuilder(world));
     }
 
     // The arena's vehicle registry, the spawner that puts the local player's vehicle at its

@@ -29,4 +29,17 @@ public static class RoomDecision
         Log.Warning($"Room key \"{key}\" written by actor {writer.Actor}, who was not the master, ignored.");
         return false;
     }
+
+    /// <summary>
+    /// The expected values of a check-and-set that records <paramref name="keys"/> as a decision
+    /// only while none is made: each key absent, or holding what no master wrote. A stranger's
+    /// earlier write of a key would otherwise make the master's write fail for good.
+    /// </summary>
+    public static PropertyTable Undecided(Room room, params string[] keys)
+    {
+        var expected = new PropertyTable();
+        foreach (var key in keys)
+            expected[key] = room.CustomProperties.TryGetValue(key, out var value) && room.WriterOf(key) is not { WasMaster: true } ? value : null;
+        return expected;
+    }
 }

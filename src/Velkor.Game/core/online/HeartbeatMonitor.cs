@@ -78,10 +78,16 @@ public sealed class HeartbeatMonitor : NetCallbacksBehaviour, IEventReceiver
     public IEnumerator SendHeartbeatRoutine()
     {
         var interval = Wait.Seconds(_heartbeatInterval);
+        // Boxed once per actor number rather than once per beat.
+        object? content = null;
         while (true)
         {
             if (Client is { InRoom: true, IsMasterClient: true } client)
-                Session.RaiseEvent(HeartbeatEventCode, client.LocalPlayer.ActorNumber, EventReceivers.Others, reliable: false);
+            {
+                var actor = client.LocalPlayer.ActorNumber;
+                if (content is not int boxed || boxed != actor) content = actor;
+                Session.RaiseEvent(HeartbeatEventCode, content, EventReceivers.Others, reliable: false);
+            }
             yield return interval;
         }
     }

@@ -36,6 +36,8 @@ public sealed class MayhemCore : ModeController
     public SceneObject? vehicleSwitcher;
 
     private readonly ScheduledTimeline<PhaseState> _timeline = new();
+    // Made once: a method group handed over each frame would be a new delegate each frame.
+    private Action<PhaseState, double>? _enterPhase;
     private MayhemCoreUI? _ui;
     private PhaseState _currentPhase;
     private float _modeDuration;
@@ -45,6 +47,9 @@ public sealed class MayhemCore : ModeController
     private SubtractiveRandom? _deterministicRng;
 
     public PhaseState CurrentPhase => _currentPhase;
+
+    /// <summary>A phase was entered: the phase and its scheduled shared time, after its entry actions.</summary>
+    public event Action<PhaseState, double>? PhaseEntered;
 
     protected override GameMode Mode => GameMode.Mayhem;
 
@@ -69,7 +74,7 @@ public sealed class MayhemCore : ModeController
 
     protected override void OnFrame()
     {
-        _timeline.Run(SharedTime, EnterPhase);
+        _timeline.Run(SharedTime, _enterPhase ??= EnterPhase);
         TickDeathZone();
     }
 
@@ -140,6 +145,7 @@ public sealed class MayhemCore : ModeController
                 _ui?.StartPhaseTimer(MayhemCoreUI.Phase.DeathZoneActivation, phaseStart, _initialZoneScale.X / _suddenDeathZoneShrinkSpeed);
                 break;
         }
+        HandlerInvoker.Invoke(PhaseEntered, nameof(PhaseEntered), h => ((Action<PhaseState, double>)h)(next, phaseStart));
     }
 
     private void TickDeathZone()

@@ -38,6 +38,9 @@ public sealed class MayhemCoreUI : ModeHud
     private bool _phaseTimerActive;
     private double _phaseStartTime;
     private float _phaseLength;
+    private int _shownSeconds = -1;
+    // The phase's "mm:ss" texts, made when it starts, so that its frames allocate nothing.
+    private string[] _clockTexts = [];
 
     protected override void OnCreate()
     {
@@ -69,6 +72,8 @@ public sealed class MayhemCoreUI : ModeHud
         _phaseStartTime = scheduledStartTime;
         _phaseLength = lengthSeconds;
         _phaseTimerActive = true;
+        _shownSeconds = -1;
+        _clockTexts = ClockTexts(lengthSeconds);
         phaseTitleText.Text = _titles.GetValueOrDefault(phase, "");
         phaseDurationText.Text = "";
         zoneTimerCanvas.SetActive(true);
@@ -83,8 +88,10 @@ public sealed class MayhemCoreUI : ModeHud
         var remaining = Math.Max(0f, (float)(_phaseLength - (Network.ServerTime - _phaseStartTime)));
         if (remaining > 0)
         {
-            var left = TimeSpan.FromSeconds(Math.Ceiling(remaining));
-            phaseDurationText.Text = string.Format(CultureInfo.InvariantCulture, "{0:D2}:{1:D2}", left.Minutes, left.Seconds);
+            var seconds = (int)Math.Ceiling(remaining);
+            if (seconds == _shownSeconds) return;
+            _shownSeconds = seconds;
+            phaseDurationText.Text = seconds < _clockTexts.Length ? _clockTexts[seconds] : ClockText(seconds);
             return;
         }
         phaseDurationText.Text = "00:00";
@@ -95,6 +102,21 @@ public sealed class MayhemCoreUI : ModeHud
     {
         if (phaseTitleText.IsAlive()) phaseTitleText.Owner.SetActive(isEnabled);
         if (zoneTimerCanvas.IsAlive()) zoneTimerCanvas.SetActive(isEnabled);
+    }
+
+    /// <summary>"mm:ss" for every whole second from 0 to <paramref name="lengthSeconds"/>, rounded up.</summary>
+    private static string[] ClockTexts(float lengthSeconds)
+    {
+        var count = float.IsFinite(lengthSeconds) ? (int)Math.Ceiling(Math.Clamp(lengthSeconds, 0, 3600)) + 1 : 1;
+        var texts = new string[count];
+        for (var i = 0; i < count; i++) texts[i] = ClockText(i);
+        return texts;
+    }
+
+    private static string ClockText(int seconds)
+    {
+        var left = TimeSpan.FromSeconds(seconds);
+        return string.Format(CultureInfo.InvariantCulture, "{0:D2}:{1:D2}", left.Minutes, left.Seconds);
     }
 
     /// <summary>The damage in whole percent of <paramref name="maxHealth"/>, rounded up, within 0..100.</summary>

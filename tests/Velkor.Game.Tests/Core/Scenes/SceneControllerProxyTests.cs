@@ -2,7 +2,8 @@ namespace Velkor.Game.Tests.Core;
 
 public sealed class SceneControllerProxyTests
 {
-    private static SceneRig InArena()
+    /// <summary>The game started and in the Mayhem arena, counts reset.</summary>
+    internal static SceneRig InArena()
     {
         var rig = new SceneRig();
         rig.Start();
@@ -17,7 +18,8 @@ public sealed class SceneControllerProxyTests
     public void After_choosing_to_spectate_the_round_end_returns_to_the_menu_eight_seconds_later()
     {
         using var rig = InArena();
-        LocalEvents.RaiseManualOberverModeEnter();
+        // As the results screen's spectate button does, through the arena's spectator camera.
+        rig.World.FindFirst<ObserverCameraManager>()!.ManualOberverModeEnter();
         rig.RunFor(1);
         LocalEvents.RaiseRoundOver();
 
