@@ -2,6 +2,7 @@ using Velkor.Engine;
 using Velkor.Engine.Time;
 using Velkor.Engine.UI;
 using Velkor.Overlays;
+using VelkorSound;
 
 namespace Velkor.Game.Tests.Rounds;
 
@@ -26,7 +27,7 @@ public sealed class RoundContentTests
 
     [Theory]
     [MemberData(nameof(Arenas))]
-    public void Each_arena_gets_its_hud_on_the_controller_and_the_hud_minimap_ping_and_countdown_canvases_on_the_screen_below_it(string arena)
+    public void Each_arena_gets_its_hud_on_the_controller_and_the_hud_minimap_ping_and_countdown_canvases_on_the_screen_below_it_with_the_round_over_chime(string arena)
     {
         using var world = new World(new ManualTimeSource());
         var controller = world.CreateObject("ModeController");
@@ -48,6 +49,8 @@ public sealed class RoundContentTests
         Assert.Contains(map.GetComponentInParent<Canvas>(), canvases);
         var ping = Assert.Single(controller.GetComponentsInChildren<NetworkStatus>(includeInactive: true));
         Assert.Contains(ping.GetComponentInParent<Canvas>(), canvases);
+        var chime = Assert.Single(controller.GetComponentsInChildren<InGameSFXManager>(includeInactive: true));
+        Assert.Equal("RoundOver", chime.roundOverSound!.Name);
         Assert.NotNull(countdown.shortCountdownSound);
         Assert.NotNull(countdown.finalCountdownSound);
         Assert.Same(world.GetSystem<GameMixers>().InterfaceUi, countdown.sfxMasterGroup);

@@ -13,8 +13,9 @@ namespace Velkor;
 /// Watches the client's connection phases, each with a deadline in real time, and disconnects
 /// the client when one overruns. While the client is not connected it shows the connection
 /// overlay (its cause, the version and a Reconnect button that brings the player back to the
-/// main menu) and pauses the game's sound. One lives across scene loads; a later copy removes
-/// itself. A disconnect the player asked for, by switching region, shows nothing.
+/// main menu) and pauses the game's sound. The next connection after a loss also brings a player
+/// still in an arena back to the main menu: the room is gone. One lives across scene loads; a
+/// later copy removes itself. A disconnect the player asked for, by switching region, shows nothing.
 /// </summary>
 public sealed class NetworkChecker : NetCallbacksBehaviour
 {
@@ -39,10 +40,12 @@ public sealed class NetworkChecker : NetCallbacksBehaviour
     private ClientState _watchedState = ClientState.PeerCreated;
     private double _stateDeadline;
     private bool _timedOut;
+    private bool _lost;
 
     /// <summary>The overlay's button: back to the main menu, out of the room first when in one.</summary>
     public void Reconnect()
     {
+        _lost = false;
         if (SceneController.Instance.IsAlive()) SceneController.Instance.LoadSceneLocally(GameMode.MainMenu);
     }
 
@@ -81,6 +84,7 @@ public sealed class NetworkChecker : NetCallbacksBehaviour
         }
         if (TimeoutOf(previous) is not null) StopWatchdog();
         if (current is not (ClientState.Disconnected or ClientState.PeerCreated) || IsDeliberate(Session.Client)) return;
+        _lost = true;
         UpdateConnectionStatus();
         if (!_timedOut) ShowError(UnexpectedDisconnect);
     }
@@ -89,6 +93,8 @@ public sealed class NetworkChecker : NetCallbacksBehaviour
     {
         StopWatchdog();
         UpdateConnectionStatus();
+        if (_lost && World.ActiveSceneName != GameScenes.MainMenu) Reconnect();
+        _lost = false;
     }
 
     public override void OnDisconnected(DisconnectCause cause)
@@ -97,6 +103,7 @@ public sealed class NetworkChecker : NetCallbacksBehaviour
         var timedOut = _timedOut;
         _timedOut = false;
         if (!timedOut && IsDeliberate(Session.Client)) return;
+        _lost = true;
         UpdateConnectionStatus();
         // A phase that ran out keeps its own message: the disconnect that follows is the watchdog's own.
         if (!timedOut) ShowError(cause.ToString());

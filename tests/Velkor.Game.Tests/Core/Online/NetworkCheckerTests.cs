@@ -1,5 +1,6 @@
 using Velkor.Engine;
 using Velkor.Engine.Audio;
+using Velkor.Engine.UI;
 using Velkor.Net;
 
 namespace Velkor.Game.Tests.Core;
@@ -173,5 +174,28 @@ public sealed class NetworkCheckerTests
 
         Assert.False(rig.Client!.InRoom);
         Assert.Equal(GameScenes.MainMenu, rig.Loads[0].Scene);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Above_an_arenas_results_the_next_connection_after_a_loss_brings_the_player_back_to_the_main_menu(bool lost)
+    {
+        ConnectionOverlay.Widgets? overlay = null;
+        using var rig = new SceneRig(network: true, menuExtras: world => overlay = ConnectionOverlay.Add(world));
+        rig.StartInRoom();
+        rig.Controller.LoadSceneLocally(GameMode.Mayhem);
+        rig.RunWhile(() => rig.World.ActiveSceneName != GameScenes.Mayhem);
+        rig.ResetCounts();
+        var canvases = rig.World.FindAll<Canvas>(includeInactive: true).Where(c => c.RenderMode == CanvasRenderMode.ScreenSpace && c != overlay!.Canvas).ToList();
+        Assert.Contains(canvases, c => c.Owner.Name == "EndGameCanvas");
+        Assert.All(canvases, c => Assert.True(c.SortOrder < overlay!.Canvas.SortOrder, c.Owner.Name));
+
+        if (lost) overlay!.Checker.OnDisconnected(DisconnectCause.ClientTimeout);
+        // Leaving the room after the round reaches the master too: that alone keeps the results on screen.
+        overlay!.Checker.OnConnectedToMaster();
+        rig.RunFor(1);
+
+        Assert.Equal(lost ? [GameScenes.MainMenu] : [], rig.Loads.Select(l => l.Scene));
     }
 }
