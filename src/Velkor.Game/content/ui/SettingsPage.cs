@@ -44,7 +44,8 @@ public static class SettingsPage
         ContentUi.Text(ContentUi.Rect(card.Transform, "Title", GarageUi.TopLeft, GarageUi.TopLeft, new Vector2(144, -44), new Vector2(700, 80)),
             $"<b>{Title}</b>", 60, Color.White, UIAlignment.Left, wordWrap: false);
         var closeRect = ContentUi.Rect(card.Transform, CloseButtonName, GarageUi.TopRight, GarageUi.TopRight, new Vector2(-40, -40), new Vector2(96, 96));
-        var (close, _) = GarageUi.CaptionButton(closeRect, "X", GarageUi.Neutral, Color.White, 44);
+        var close = ContentUi.Button(closeRect, GarageUi.Neutral);
+        GarageUi.Icon(closeRect.Transform, "Cross", UiIcons.Cross, GarageUi.Centre, GarageUi.Centre, Vector2.Zero, new Vector2(56, 56), Color.White);
 
         Section(card.Transform, GraphicsCaption, -170);
         var balanced = Choice(card.Transform, "BalancedButton", BalancedCaption, new Vector2(60, -222), 540);

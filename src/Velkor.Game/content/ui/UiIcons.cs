@@ -6,7 +6,7 @@ namespace Velkor;
 
 /// <summary>
 /// Small white icons drawn at start-up (the images that show them tint them): a disc, a ring, a
-/// trophy cup, a chevron, a gear, signal bars, a driver, a cut link and a speaker. Shapes are
+/// trophy cup, a chevron, a gear, signal bars, a driver, a cut link, a speaker and a cross. Shapes are
 /// tested per pixel on a 4x4 grid, so their edges are soft.
 /// </summary>
 internal static class UiIcons
@@ -23,6 +23,7 @@ internal static class UiIcons
     private static Texture2D? _driver;
     private static Texture2D? _unplugged;
     private static Texture2D? _speaker;
+    private static Texture2D? _cross;
 
     public static Texture2D Disc => _disc ??= Paint("Icon Disc", (x, y) => Length(x, y) <= 0.46f);
 
@@ -93,6 +94,13 @@ internal static class UiIcons
     });
 
     // Shapes are given in 0..1 with y down; x measured from the centre for the round ones.
+    /// <summary>Two bars crossed at right angles, for closing a window.</summary>
+    public static Texture2D Cross => _cross ??= Paint("Icon Cross", (x, y) =>
+    {
+        var v = y - 0.5f;
+        return MathF.Abs(v) <= 0.32f && MathF.Abs(MathF.Abs(x) - MathF.Abs(v)) <= 0.08f;
+    });
+
     private static float Length(float x, float y) => new Vector2(x, y - 0.5f).Length();
 
     private static Texture2D Paint(string name, Func<float, float, bool> inside)
