@@ -42,8 +42,9 @@ public sealed class FrontEndTests(ITestOutputHelper output)
         var first = match.Join("alpha", null, "--nickname", "Alpha_One");
         await Match.ExpectAsync(first, Milestone.NicknameSet);
         first.Kill();
-        // Once the service has dropped the killed connection, with any room it held, the restart plays afresh.
-        Assert.True(await match.Service.WritesAsync(line => line.EndsWith(" disconnected.", StringComparison.Ordinal), Match.MilestoneTimeout),
+        // Once the service has dropped the killed connection (closed when it goes silent), with any room it held, the restart plays afresh.
+        Assert.True(await match.Service.WritesAsync(line => line.StartsWith("Connection ", StringComparison.Ordinal)
+            && (line.EndsWith(" disconnected.", StringComparison.Ordinal) || line.EndsWith(" closed.", StringComparison.Ordinal)), Match.MilestoneTimeout),
             "the service drops a killed client");
 
         var restarted = match.Join("alpha");
