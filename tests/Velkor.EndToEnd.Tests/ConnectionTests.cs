@@ -47,7 +47,7 @@ public sealed class ConnectionTests(ITestOutputHelper output)
 
         var declared = players.Select(p => p.Milestones.Where(m => m.Milestone.Event == Milestone.WinnerDeclared).Select(m => m.Milestone.Message).ToList()).ToList();
         // A player out early may leave for the menu before the last one is out and the winner named.
-        Assert.Contains(declared, Assert.NotEmpty);
+        Assert.Contains(declared, d => d.Count > 0);
         Assert.Contains(Assert.Single(declared.SelectMany(d => d).Distinct()), names);
         Assert.All(players, p => Assert.Contains(p.Milestones, m => m.Milestone.Event == Milestone.ExitToMenu));
         Assert.All(players, p => Assert.DoesNotContain(p.Milestones, m => m.Milestone.Event == Milestone.ConnectionLost));
