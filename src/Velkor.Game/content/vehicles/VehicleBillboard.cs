@@ -60,7 +60,7 @@ public static class VehicleBillboard
         rect.SetAnchors(anchorMin, anchorMax);
         rect.SizeDelta = Vector2.Zero;
         var name = ContentUi.Text(rect, "Player", 40, NameColor, wordWrap: false);
-        // Another player's name: drawn as it is, never as markup (see PlayerNameText).
+        // Another player's name: drawn as it is, never as markup (see PlayerNames).
         name.RichText = false;
         return name;
     }
