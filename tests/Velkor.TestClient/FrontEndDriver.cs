@@ -14,34 +14,11 @@ namespace Velkor.TestClient;
 /// It reports the nickname, the preset and the region the game really applied, and is done when
 /// all of that is over.
 /// </summary>
-public sealed class FrontEndDriver : Behaviour
+public sealed class FrontEndDriver : StepDriver
 {
-    private MilestoneWriter? _report;
-    private ClientOptions? _options;
-    private IEnumerator<bool>? _steps;
-
-    /// <summary>True once the front end is passed (or there is nothing to do in it).</summary>
-    public bool IsDone { get; private set; }
-
-    /// <summary>Sets the visit; called once, right after the component is added.</summary>
-    public void Follow(ClientOptions options, MilestoneWriter report)
-    {
-        _options = options;
-        _report = report;
-    }
-
-    protected override void OnCreate() => World.KeepAcrossLoads(Owner);
-
-    protected override void OnFrame()
-    {
-        if (IsDone || _options is null) return;
-        _steps ??= Visit(_options).GetEnumerator();
-        if (!_steps.MoveNext()) IsDone = true;
-    }
-
     private NetClient? Client => NetworkSession.Of(World).Client;
 
-    private IEnumerable<bool> Visit(ClientOptions options)
+    protected override IEnumerable<bool> Visit(ClientOptions options)
     {
         LoginManager? login;
         while ((login = World.FindFirst<LoginManager>()) is null) yield return false;
@@ -100,6 +77,4 @@ public sealed class FrontEndDriver : Behaviour
         foreach (var acted in Until(() => Client is { State: ClientState.JoinedLobby } client && client.Region == region)) yield return acted;
         Report(new Milestone(Milestone.RegionJoined) { Message = Client!.Region });
     }
-
-    private void Report(Milestone milestone) => _report?.Write(milestone);
 }
