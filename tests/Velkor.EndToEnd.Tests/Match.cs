@@ -21,15 +21,26 @@ internal sealed class Match : IDisposable
     private readonly ITestOutputHelper _output;
     private readonly DirectoryInfo _folder;
     private readonly List<TestClientProcess> _clients = [];
+    private readonly List<ServiceProcess> _services = [];
 
     private Match(ITestOutputHelper output, DirectoryInfo folder, ServiceProcess service)
     {
         _output = output;
         _folder = folder;
         Service = service;
+        _services.Add(service);
     }
 
-    public ServiceProcess Service { get; }
+    /// <summary>The service running now: the one started first, or the one that replaced it.</summary>
+    public ServiceProcess Service { get; private set; }
+
+    /// <summary>Kills the service and starts another on its ports, as after a crash and a restart.</summary>
+    public async Task RestartServiceAsync()
+    {
+        Service.Kill();
+        Service = await Service.RestartAsync(StartupTimeout);
+        _services.Add(Service);
+    }
 
     /// <summary>Starts a service whose remote configuration holds these matchmaking limits.</summary>
     public static async Task<Match> StartAsync(ITestOutputHelper output, int minPlayersToStart, int maxPlayersInRoom)
@@ -90,14 +101,14 @@ internal sealed class Match : IDisposable
         try
         {
             foreach (var client in _clients) client.Kill();
-            Service.Kill();
+            foreach (var service in _services) service.Kill();
             foreach (var client in _clients) _output.WriteLine(client.Transcript());
-            _output.WriteLine(Service.Transcript());
+            foreach (var service in _services) _output.WriteLine(service.Transcript());
         }
         finally
         {
             foreach (var client in _clients) client.Dispose();
-            Service.Dispose();
+            foreach (var service in _services) service.Dispose();
             DeleteFolder();
         }
     }

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Velkor.Net.Tests;
 
 /// <summary>Writes every callback of a client as one line, in the order they were raised.</summary>
@@ -23,8 +25,8 @@ internal sealed class Recorder
         client.PlayerPropertiesUpdated += (p, t, _) => Lines.Add($"player-props {p.ActorNumber} " + Format(t));
         client.PropertiesWriteRefused += r => Lines.Add($"write-refused {r.Code} " + Format(r.Properties));
         client.OperationRefused += (code, _) => Lines.Add($"refused {code}");
-        client.EventReceived += e => Lines.Add($"event {e.Code} from {e.Sender.Actor}: {e.Content}");
-        client.RemoteCallReceived += c => Lines.Add($"call {c.ViewId}.{c.Method}({string.Join(",", c.Args)}) from {c.Sender.Actor}");
+        client.EventReceived += e => Lines.Add($"event {e.Code} from {e.Sender.Actor}: {Invariant(e.Content)}");
+        client.RemoteCallReceived += c => Lines.Add($"call {c.ViewId}.{c.Method}({string.Join(",", c.Args.Select(Invariant))}) from {c.Sender.Actor}");
         client.InstantiationReceived += i => Lines.Add($"instantiate {i.ViewId} {i.Template} owner {i.OwnerActor}");
         client.DestroyReceived += id => Lines.Add($"destroy {id}");
         client.StreamReceived += s => Lines.Add($"stream {s.ViewId} from {s.Sender}: {string.Join(",", s.Data)}");
@@ -35,5 +37,8 @@ internal sealed class Recorder
 
     public IEnumerable<string> Matching(string prefix) => Lines.Where(l => l.StartsWith(prefix, StringComparison.Ordinal));
 
-    private static string Format(IReadOnlyPropertyTable table) => string.Join(",", table.Select(p => $"{p.Key}={p.Value ?? "null"}"));
+    private static string Format(IReadOnlyPropertyTable table) => string.Join(",", table.Select(p => $"{p.Key}={Invariant(p.Value) ?? "null"}"));
+
+    // The lines compare against fixed texts, whatever the machine's culture.
+    private static string? Invariant(object? value) => value is null ? null : Convert.ToString(value, CultureInfo.InvariantCulture);
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Velkor.Engine.Logging;
 using Velkor.Net;
 using Velkor.Networking.Tests.Support;
@@ -13,7 +14,7 @@ public sealed class EventTests
         protected override void OnDisable() => Network.RemoveEventReceiver(this);
 
         public virtual void OnEvent(NetEvent netEvent) =>
-            Journal.Write(World, $"{Owner.Name}: {netEvent.Code} {string.Join("/", (object?[])netEvent.Content!)} from {StampText.Of(netEvent.Sender)}");
+            Journal.Write(World, $"{Owner.Name}: {netEvent.Code} {string.Join("/", ((object?[])netEvent.Content!).Select(v => Convert.ToString(v, CultureInfo.InvariantCulture)))} from {StampText.Of(netEvent.Sender)}");
     }
 
     private sealed class ThrowingReceiver : Receiver

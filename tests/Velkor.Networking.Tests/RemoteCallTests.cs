@@ -15,7 +15,7 @@ public sealed class RemoteCallTests
         public void Hit(int amount, string by) => Note($"Hit({amount}, {by})");
 
         [RemoteCallable]
-        private void Stamp(float value, RemoteCallInfo info) => Note($"Stamp({value}) from {info.SenderActor} at {info.SentServerTime:F2} on {info.View.ViewId}");
+        private void Stamp(float value, RemoteCallInfo info) => Note(FormattableString.Invariant($"Stamp({value}) from {info.SenderActor} at {info.SentServerTime:F2} on {info.View.ViewId}"));
 
         [RemoteCallable]
         public void Maybe(string? text) => Note($"Maybe({text ?? "null"})");
@@ -60,14 +60,14 @@ public sealed class RemoteCallTests
         var sentAt = a.Client.ServerTime;
 
         Assert.True(Controller(a).Call("Stamp", RemoteCallTarget.All, 2.5f));
-        Assert.Equal([$"Controller.Stamp(2.5) from {a.Actor} at {sentAt:F2} on {Controller(a).ViewId}"], a.Lines);
+        Assert.Equal([FormattableString.Invariant($"Controller.Stamp(2.5) from {a.Actor} at {sentAt:F2} on {Controller(a).ViewId}")], a.Lines);
         Controller(b).Call("Hit", RemoteCallTarget.AllViaServer, 3, "b");
         Controller(b).Call("Maybe", RemoteCallTarget.Others, [null]);
         rig.Settle();
 
         Assert.Equal(Controller(a).ViewId, Controller(b).ViewId);
         Assert.InRange(Controller(a).ViewId, 1, NetworkView.FirstActorViewId - 1);
-        Assert.Equal([$"Controller.Stamp(2.5) from {a.Actor} at {sentAt:F2} on {Controller(b).ViewId}", "Controller.Hit(3, b)"], b.Lines);
+        Assert.Equal([FormattableString.Invariant($"Controller.Stamp(2.5) from {a.Actor} at {sentAt:F2} on {Controller(b).ViewId}"), "Controller.Hit(3, b)"], b.Lines);
         Assert.Equal(["Controller.Hit(3, b)", "Controller.Maybe(null)"], a.Lines.Skip(1));
     }
 

@@ -45,7 +45,7 @@ public sealed class StreamTests
         {
             Position = reader.ReadVector3();
             Gear = reader.ReadInt();
-            Journal.Write(World, $"read {Position} {Gear} from {reader.SenderActor} recent {Math.Abs(reader.View.Session.Client!.ServerTime - reader.SentServerTime) < 0.5}");
+            Journal.Write(World, FormattableString.Invariant($"read {Position} {Gear} from {reader.SenderActor} recent {Math.Abs(reader.View.Session.Client!.ServerTime - reader.SentServerTime) < 0.5}"));
         }
     }
 

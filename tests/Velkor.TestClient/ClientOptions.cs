@@ -55,6 +55,22 @@ public sealed record ClientOptions
 
     /// <summary>Hit points the local vehicle takes from itself once the round has started, as a crash would cost; null takes none.</summary>
     public float? DamageSelf { get; init; }
+
+    /// <summary>The nickname typed on the first-run screen, when it comes up; null leaves the screen alone.</summary>
+    public string? Nickname { get; init; }
+
+    /// <summary>The graphics preset ("Balanced" or "Performant") chosen on the settings page; null chooses none.</summary>
+    public string? Preset { get; init; }
+
+    /// <summary>The region ("eu", "us" or "asia") chosen on the settings page before Play; null keeps the stored one.</summary>
+    public string? Region { get; init; }
+
+    /// <summary>Press the connection overlay's Reconnect button when it comes up.</summary>
+    public bool Reconnect { get; init; }
+
+    /// <summary>How many arenas the client plays before it ends: it presses Play again each time it is back in the lobby.</summary>
+    public int Matches { get; init; } = 1;
+
     /// <summary>The buttons to press on the results screen; null presses none. With a choice the run ends soon after the menu is back.</summary>
     public ResultsChoice? Results { get; init; }
 

@@ -12,7 +12,10 @@ public static class ClientOptionsParser
         "[--credits N] [--vehicle NAME | --buy NAME | --select NAME] [--color INDEX] " +
         "[--dump-vehicles-every SECONDS] [--autopilot point:X,Z|nearest|mayhem | --colordash-autopilot [--stay-put-at-round N]] " +
         "[--results exit|spectate] [--observer-steps next|previous,...] [--round-timings free=S,spawn=S,shrink=S,race=S,heal=S] " +
-        "[--damage-self HP] [--until-round-over] [--check-cameras]";
+        "[--damage-self HP] [--until-round-over] [--check-cameras] [--nickname NAME] [--preset Balanced|Performant] [--region eu|us|asia] " +
+        "[--reconnect] [--matches N]";
+
+    private const int MaxMatches = 5;
 
     private const int MaxColorIndex = 63;
     private const int MaxRound = 1000;
@@ -23,7 +26,7 @@ public static class ClientOptionsParser
     [
         "--server", "--config-url", "--http-port", "--profile", "--data", "--vote", "--timeout", "--stay",
         "--vehicle", "--color", "--dump-vehicles-every", "--autopilot", "--credits", "--buy", "--select", "--results", "--round-timings",
-        "--observer-steps", "--stay-put-at-round", "--damage-self",
+        "--observer-steps", "--stay-put-at-round", "--damage-self", "--nickname", "--preset", "--region", "--matches",
     ];
 
     /// <summary>The options, or null with the reason in <paramref name="error"/>.</summary>
@@ -31,8 +34,10 @@ public static class ClientOptionsParser
     {
         error = null;
         string? server = null, configUrl = null, profile = null, data = null, vehicle = null, buy = null, select = null;
+        string? nickname = null, preset = null, region = null;
         int? httpPort = null, credits = null, color = null, stayPutAt = null;
-        bool play = false, noVote = false, untilRoundOver = false, checkCameras = false, colorDash = false;
+        bool play = false, noVote = false, untilRoundOver = false, checkCameras = false, colorDash = false, reconnect = false;
+        var matches = 1;
         GameMode? vote = null;
         double timeout = 60, stay = 1;
         double? dumpEvery = null;
@@ -52,6 +57,9 @@ public static class ClientOptionsParser
                     continue;
                 case "--no-vote":
                     noVote = true;
+                    continue;
+                case "--reconnect":
+                    reconnect = true;
                     continue;
                 case "--until-round-over":
                     untilRoundOver = true;
@@ -89,6 +97,11 @@ public static class ClientOptionsParser
                 "--damage-self" => TryHitPoints(value, out var hitPoints) && Assign(ref damageSelf, hitPoints),
                 "--observer-steps" => TryObserverSteps(value, out var steps) && Assign(ref observerSteps, steps),
                 "--stay-put-at-round" => TryCount(value, MaxRound, out var round) && round > 0 && Assign(ref stayPutAt, round),
+                // Any text: the game's own rules decide whether the nickname passes.
+                "--nickname" => value.Length is > 0 and <= 64 && Assign(ref nickname, value),
+                "--preset" => value is URPAssetSwitcher.BalancedName or URPAssetSwitcher.PerformantName && Assign(ref preset, value),
+                "--region" => RegionCodes.All.Contains(value) && Assign(ref region, value),
+                "--matches" => TryCount(value, MaxMatches, out var count) && count > 0 && Assign(ref matches, count),
                 _ => AutopilotGoal.TryParse(value, out var goal) && Assign(ref autopilot, goal),
             };
             if (!valid) return Fail($"{name}: '{value}' is not a valid value", out error);
@@ -135,6 +148,11 @@ public static class ClientOptionsParser
             ObserverSteps = observerSteps,
             ColorDashAutopilot = colorDash,
             StayPutAtRound = stayPutAt,
+            Nickname = nickname,
+            Preset = preset,
+            Region = region,
+            Reconnect = reconnect,
+            Matches = matches,
         };
     }
 

@@ -2,6 +2,7 @@ using Velkor.Engine;
 using Velkor.Engine.Logging;
 using Velkor.Engine.Storage;
 using Velkor.Engine.UI;
+using static Velkor.TestClient.ButtonSteps;
 
 namespace Velkor.TestClient;
 
@@ -11,36 +12,13 @@ namespace Velkor.TestClient;
 /// selects) or Select. It reports the balances when the menu is up, the purchase and the stored
 /// selection, and is done when the selection is stored.
 /// </summary>
-public sealed class GarageDriver : Behaviour
+public sealed class GarageDriver : StepDriver
 {
     private const int MaxPaintPresses = 64;
 
-    private MilestoneWriter? _report;
-    private ClientOptions? _options;
-    private IEnumerator<bool>? _steps;
+    protected override bool Visits(ClientOptions options) => options.VisitsGarage;
 
-    /// <summary>True once the garage visit is over (or there is none to make).</summary>
-    public bool IsDone { get; private set; }
-
-    /// <summary>Sets the visit; called once, right after the component is added.</summary>
-    public void Follow(ClientOptions options, MilestoneWriter report)
-    {
-        _options = options;
-        _report = report;
-        IsDone = !options.VisitsGarage;
-    }
-
-    protected override void OnCreate() => World.KeepAcrossLoads(Owner);
-
-    protected override void OnFrame()
-    {
-        if (IsDone || _options is null) return;
-        _steps ??= Visit(_options).GetEnumerator();
-        // Each step says whether it acted; a step waits by yielding false.
-        if (!_steps.MoveNext()) IsDone = true;
-    }
-
-    private IEnumerable<bool> Visit(ClientOptions options)
+    protected override IEnumerable<bool> Visit(ClientOptions options)
     {
         MenuUIManager? menu;
         while ((menu = World.FindFirst<MenuUIManager>()) is not { CurrentPage: MenuUIManager.Page.Home }) yield return false;
@@ -100,14 +78,4 @@ public sealed class GarageDriver : Behaviour
             Color = store.GetInt(VehicleSelector.PrefKeyColorIndexPrefix + selected),
         });
     }
-
-    /// <summary>Presses a button once it can be pressed, waiting a frame before and after.</summary>
-    private static IEnumerable<bool> Press(Func<Button?> find)
-    {
-        yield return false;
-        while (find() is not { } button || !button.Press()) yield return false;
-        yield return true;
-    }
-
-    private void Report(Milestone milestone) => _report?.Write(milestone);
 }

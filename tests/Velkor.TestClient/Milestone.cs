@@ -49,6 +49,13 @@ public sealed record Milestone(string Event)
     public const string CameraViolation = "camera_violation";
     public const string Spectating = "spectating";
     public const string SpectatorStep = "spectator_step";
+    public const string FirstRun = "first_run";
+    public const string NicknameSet = "nickname_set";
+    public const string PresetApplied = "preset_applied";
+    public const string RegionJoined = "region_joined";
+    public const string PlayerSeen = "player_seen";
+    public const string ConnectionLost = "connection_lost";
+    public const string ReconnectPressed = "reconnect_pressed";
     public const string Warning = "warning";
     public const string Error = "error";
     public const string TimedOut = "timeout";
@@ -124,7 +131,7 @@ public sealed record Milestone(string Event)
     /// <summary>A heal point's number.</summary>
     public int? Point { get; init; }
 
-    /// <summary>Whether a heal point is there to use.</summary>
+    /// <summary>Whether a heal point is there to use, or whether the first-run screen was up when the menu opened.</summary>
     public bool? Shown { get; init; }
 
     /// <summary>A ColorDash sub-round's number, from 1.</summary>
@@ -165,4 +172,10 @@ public sealed record Milestone(string Event)
 
     /// <summary>The buttons the page offers, in screen order: "spectate", "exit", "previous", "next".</summary>
     public IReadOnlyList<string>? Buttons { get; init; }
+
+    /// <summary>A player's nickname, as this client sees it.</summary>
+    public string? Nickname { get; init; }
+
+    /// <summary>Which visit to the main menu the line belongs to: 1 from the start, one more each time the client comes back to it.</summary>
+    public int? Match { get; init; }
 }

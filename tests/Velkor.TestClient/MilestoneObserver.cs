@@ -6,8 +6,10 @@ namespace Velkor.TestClient;
 
 /// <summary>
 /// Hears the network client the way the game's own components do and reports the milestones
-/// of a match: connection, lobby, room, vote start, chosen mode, the arena's load, every
-/// player's elimination and the round's winner as the master declares it. It lives across scene loads, and reports each vote-related milestone once.
+/// of a match: connection, lobby, room, the other players as named here, vote start, chosen
+/// mode, the arena's load, every player's elimination and the round's winner as the master
+/// declares it. It lives across scene loads, counts its visits to the main menu as matches, and
+/// reports each vote-related milestone once a match.
 /// </summary>
 public sealed class MilestoneObserver : NetCallbacksBehaviour
 {
@@ -18,8 +20,14 @@ public sealed class MilestoneObserver : NetCallbacksBehaviour
 
     public string? SelectedMode { get; private set; }
 
-    /// <summary>The arena scene loaded, or null while the client is still in the menu.</summary>
+    /// <summary>The arena scene loaded, or null while the client is in the menu.</summary>
     public string? LoadedArena { get; private set; }
+
+    /// <summary>How many arenas have loaded so far.</summary>
+    public int ArenasLoaded { get; private set; }
+
+    /// <summary>The visit to the main menu under way: 1 from the start, one more each time the menu loads again.</summary>
+    public int Match { get; private set; } = 1;
 
     /// <summary>Where milestones go; set once, right after the component is added.</summary>
     public void ReportTo(MilestoneWriter report) => _report = report;
@@ -42,15 +50,18 @@ public sealed class MilestoneObserver : NetCallbacksBehaviour
 
     public override void OnConnectedToMaster() => Write(new Milestone(Milestone.ConnectedToMaster));
 
-    public override void OnJoinedLobby() => Write(new Milestone(Milestone.JoinedLobby));
+    public override void OnJoinedLobby() => Write(new Milestone(Milestone.JoinedLobby) { Match = Match });
 
     public override void OnJoinedRoom()
     {
         if (Session.Client is not { CurrentRoom: { } room } client) return;
-        Write(new Milestone(Milestone.JoinedRoom) { Room = room.Name, Actor = client.LocalPlayer.ActorNumber, Master = client.IsMasterClient });
+        Write(new Milestone(Milestone.JoinedRoom) { Room = room.Name, Actor = client.LocalPlayer.ActorNumber, Master = client.IsMasterClient, Match = Match });
+        foreach (var player in client.OtherPlayers) ReportSeen(player);
         // A room joined after its vote began already holds the keys: no change will carry them.
         Inspect(room.CustomProperties);
     }
+
+    public override void OnPlayerEnteredRoom(Player player) => ReportSeen(player);
 
     public override void OnRoomPropertiesUpdate(IReadOnlyPropertyTable changed, SenderStamp writer)
     {
@@ -70,6 +81,9 @@ public sealed class MilestoneObserver : NetCallbacksBehaviour
         });
     }
 
+    private void ReportSeen(Player player) =>
+        Write(new Milestone(Milestone.PlayerSeen) { Actor = player.ActorNumber, Nickname = player.NickName, Match = Match });
+
     private void Inspect(IReadOnlyPropertyTable properties)
     {
         if (!VoteStarted && properties[GameKeys.Room.VOTE_MODE_START] is true)
@@ -86,10 +100,20 @@ public sealed class MilestoneObserver : NetCallbacksBehaviour
 
     private void OnSceneLoaded(string scene)
     {
-        if (scene == GameScenes.MainMenu || LoadedArena is not null) return;
+        if (scene == GameScenes.MainMenu)
+        {
+            Match++;
+            LoadedArena = null;
+            VoteStarted = false;
+            SelectedMode = null;
+            _roundStartReported = false;
+            return;
+        }
+        if (LoadedArena is not null) return;
         LoadedArena = scene;
+        ArenasLoaded++;
         // The round controller's view is the room's: its id is the same on every client.
-        Write(new Milestone(Milestone.ArenaLoaded) { Scene = scene, View = World.FindFirst<ModeController>()?.View?.ViewId });
+        Write(new Milestone(Milestone.ArenaLoaded) { Scene = scene, View = World.FindFirst<ModeController>()?.View?.ViewId, Match = Match });
     }
 
     private void Write(Milestone milestone) => _report?.Write(milestone);

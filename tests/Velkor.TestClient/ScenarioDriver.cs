@@ -7,8 +7,9 @@ namespace Velkor.TestClient;
 
 /// <summary>
 /// Plays the scenario the way a player would: it presses the menu's Play button once the client
-/// is in the lobby with the matchmaking limits loaded (and back from the garage, if it visits it), and the chosen mode's vote button once
-/// the vote page is up. Buttons are pressed through <see cref="Button.Press"/>, so only what the
+/// is in the lobby with the matchmaking limits loaded (and past the front end and back from the
+/// garage, if it visits them), and the chosen mode's vote button once the vote page is up; back
+/// in the menu for another match, it does both again. Buttons are pressed through <see cref="Button.Press"/>, so only what the
 /// game bound to them runs, and only while the game lets them be pressed.
 /// </summary>
 public sealed class ScenarioDriver : Behaviour
@@ -16,6 +17,8 @@ public sealed class ScenarioDriver : Behaviour
     private MilestoneWriter? _report;
     private MilestoneObserver? _observer;
     private GarageDriver? _garage;
+    private FrontEndDriver? _frontEnd;
+    private int _match = 1;
     private bool _play;
     private GameMode? _vote;
     private RCService? _limits;
@@ -26,9 +29,10 @@ public sealed class ScenarioDriver : Behaviour
     private bool _playReadyReported;
 
     /// <summary>Sets the scenario; called once, right after the component is added.</summary>
-    public void Follow(ClientOptions options, MilestoneObserver observer, MilestoneWriter report, GarageDriver? garage = null)
+    public void Follow(ClientOptions options, MilestoneObserver observer, MilestoneWriter report, GarageDriver? garage = null, FrontEndDriver? frontEnd = null)
     {
         _garage = garage;
+        _frontEnd = frontEnd;
         _play = options.Play;
         _vote = options.Vote;
         _observer = observer;
@@ -56,7 +60,15 @@ public sealed class ScenarioDriver : Behaviour
 
     protected override void OnFrame()
     {
-        if (_play && !_playPressed && _limitsLoaded && _garage is null or { IsDone: true }
+        if (_observer is { } observer && observer.Match != _match)
+        {
+            // Back in the menu: the next match is played from its start.
+            _match = observer.Match;
+            _playPressed = false;
+            _voteCast = false;
+            _votePageSeen = false;
+        }
+        if (_play && !_playPressed && _limitsLoaded && _garage is null or { IsDone: true } && _frontEnd is null or { IsDone: true }
             && NetworkSession.Of(World).Client is { State: ClientState.JoinedLobby })
             TryPressPlay();
         if (_vote is { } mode && !_voteCast && _observer is { VoteStarted: true })

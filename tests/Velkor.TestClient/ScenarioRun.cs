@@ -9,10 +9,10 @@ namespace Velkor.TestClient;
 /// <summary>
 /// One headless run of the real game under its own profile: the main menu, real networking over
 /// UDP and a wall-clock world paced at 60 frames a second, with no window. The run ends once
-/// the arena has loaded and the stay has passed, or, when asked to play the round out, once the
-/// client has left the room after the round, or, for a client that presses the results screen's
-/// buttons, a second after it is back in the menu (success); or at the timeout when it got no
-/// further by then (failure).
+/// the last arena of its matches has loaded and the stay has passed, or, when asked to play the
+/// round out, once the client has left the room after the round, or, for a client that presses
+/// the results screen's buttons, a second after it is back in the menu (success); or at the
+/// timeout when it got no further by then (failure).
 /// </summary>
 public sealed class ScenarioRun(ClientOptions options, MilestoneWriter report)
 {
@@ -45,7 +45,10 @@ public sealed class ScenarioRun(ClientOptions options, MilestoneWriter report)
         observer.ReportTo(report);
         var garage = probe.AddComponent<GarageDriver>();
         garage.Follow(options, report);
-        probe.AddComponent<ScenarioDriver>().Follow(options, observer, report, garage);
+        var frontEnd = probe.AddComponent<FrontEndDriver>();
+        frontEnd.Follow(options, report);
+        probe.AddComponent<ScenarioDriver>().Follow(options, observer, report, garage, frontEnd);
+        probe.AddComponent<ConnectionWatcher>().Follow(options, observer, report);
         probe.AddComponent<VehicleWatcher>().ReportTo(report);
         probe.AddComponent<VehicleObserver>().ReportTo(report);
         probe.AddComponent<WreckObserver>().ReportTo(report);
@@ -77,7 +80,7 @@ public sealed class ScenarioRun(ClientOptions options, MilestoneWriter report)
                 if (round.LeftAfterRound) return ExitDone;
                 if (clock.Elapsed >= options.Timeout) break;
             }
-            else if (observer.LoadedArena is not null)
+            else if (observer.ArenasLoaded >= options.Matches)
             {
                 arenaAt ??= clock.Elapsed;
                 if (clock.Elapsed - arenaAt >= options.Stay) return ExitDone;
@@ -97,7 +100,7 @@ public sealed class ScenarioRun(ClientOptions options, MilestoneWriter report)
             else nextFrame = clock.Elapsed;
         }
         var missing = options.UntilRoundOver ? "no leave after the round" : "no arena";
-        report.Write(new Milestone(Milestone.TimedOut) { Message = $"{missing} after {options.Timeout.TotalSeconds:0.#} s" });
+        report.Write(new Milestone(Milestone.TimedOut) { Message = FormattableString.Invariant($"{missing} after {options.Timeout.TotalSeconds:0.#} s") });
         Log.Info($"Test client '{options.Profile}' gave up after {clock.Elapsed.TotalSeconds:0.0} s.");
         return ExitTimedOut;
     }

@@ -272,8 +272,10 @@ public sealed class NetClient : IDisposable
             Raise(LeftRoom);
         }
         SetState(ClientState.Disconnected);
-        if (why is null) _log.Info($"Disconnected: {cause}.");
-        else _log.Warning($"Disconnected: {cause} ({why}).");
+        // Only a disconnect this client asked for is routine; any other is a lost connection.
+        if (why is not null) _log.Warning($"Disconnected: {cause} ({why}).");
+        else if (cause == DisconnectCause.DisconnectByClientLogic) _log.Info($"Disconnected: {cause}.");
+        else _log.Warning($"Disconnected: {cause}.");
         Raise(Disconnected, cause);
     }
 

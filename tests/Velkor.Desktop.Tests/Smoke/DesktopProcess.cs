@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Velkor.Desktop.Hosting;
+using Velkor.Engine.Storage;
 
 namespace Velkor.Desktop.Tests.Smoke;
 
@@ -40,6 +41,21 @@ public sealed class DesktopProcess : IDisposable
             Assert.Fail($"the desktop program did not finish within {Timeout.TotalSeconds} s: {string.Join(' ', args)}");
         }
         return new Result(process.ExitCode, output.Result, errors.Result);
+    }
+
+    /// <summary>The folder of one of the child's profiles.</summary>
+    public ProfilePaths Profile(string profile) => new(profile, DataHome);
+
+    /// <summary>
+    /// Stores <paramref name="values"/> in a profile before the program opens it, as a player who
+    /// has played before would have them: past the first-run screen under the given nickname.
+    /// </summary>
+    public void SeedReturningPlayer(string profile, string nickname = "Returning", Action<IKeyValueStore>? values = null)
+    {
+        using var store = new JsonFileKeyValueStore(Profile(profile).StoreFile);
+        store.SetInt(LoginManager.StarterCanvasKey, 0);
+        store.SetString(NicknameManager.PlayerPrefsKey, nickname);
+        values?.Invoke(store);
     }
 
     /// <summary>Starts the program and leaves it running; the caller watches its output and ends it.</summary>

@@ -36,6 +36,7 @@ public class GarageSmokeTests
             Assert.Fail("The garage smoke test needs a display and DISPLAY is not set: run the tests under xvfb-run -a -s \"-screen 0 1920x1080x24\" dotnet test");
         var layout = GarageLayout.For(width, height);
         using var desktop = new DesktopProcess();
+        desktop.SeedReturningPlayer("garage");
         using var program = desktop.Start("--window", $"{width}x{height}", "--profile", "garage");
         var window = new ShotWindow(desktop, program, "garage", $"garage-{width}x{height}");
 

@@ -13,12 +13,12 @@ public class StopSignalTests
 {
     private static readonly TimeSpan StepTimeout = TimeSpan.FromSeconds(60);
 
-    // A profile that has been to the garage: the menu has nothing of its own to add.
+    // A profile that has been past the first-run screen and to the garage: the menu has nothing of its own to add.
     private const string StoredPrefs = """
         {
-          "ints": { "Credits": 1250, "Trophies": 7 },
+          "ints": { "Credits": 1250, "Trophies": 7, "FirstRun": 0, "StarterCanvasActive": 0 },
           "floats": { "SFX_Slider": 0.5 },
-          "strings": { "SelectedRegion": "us", "SelectedVehicleName": "Sprite", "SelectedVehiclePrefab": "Cobra" }
+          "strings": { "SelectedRegion": "us", "SelectedVehicleName": "Sprite", "SelectedVehiclePrefab": "Cobra", "NickName": "Returning", "QualityLevel": "Balanced" }
         }
         """;
 

@@ -98,7 +98,7 @@ public sealed class ValueTweenTests
         using var t = new TweenTestWorld();
         var seen = new List<string>();
         Tween.To(t.World, () => t.Value, v => t.Value = v, 1f, 0.5f).SetEasing(Easing.Linear)
-            .OnUpdate(() => seen.Add($"update {t.Value}"))
+            .OnUpdate(() => seen.Add(FormattableString.Invariant($"update {t.Value}")))
             .OnComplete(() => seen.Add("complete"));
 
         t.Run(1.0);

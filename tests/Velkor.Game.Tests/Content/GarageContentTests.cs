@@ -113,4 +113,60 @@ public sealed class GarageContentTests : IDisposable
         menu.BackToHome();
         Assert.True(play.Owner.ActiveInHierarchy);
     }
+
+    [Fact]
+    public void A_fresh_profile_sees_the_first_run_screen_over_the_menu_and_the_connection_overlay_is_above_every_canvas()
+    {
+        var canvases = _world.FindAll<Canvas>(includeInactive: true).Where(c => c.RenderMode == CanvasRenderMode.ScreenSpace).ToList();
+        var starter = Assert.Single(canvases, c => c.Owner.Name == "StarterCanvas");
+        var overlay = _world.FindFirst<NetworkChecker>(includeInactive: true)!.canvas!;
+
+        Assert.True(starter.Owner.ActiveInHierarchy);
+        Assert.All(canvases.Where(c => c.Owner.Name is "HomePage" or "PlayerWindow" or "Dashboard" or "SettingsCanvas" or "VotePage"),
+            c => Assert.True(c.SortOrder < starter.SortOrder, c.Owner.Name));
+        Assert.All(canvases.Where(c => c != overlay), c => Assert.True(c.SortOrder < overlay.SortOrder, c.Owner.Name));
+        Assert.False(overlay.Enabled);
+    }
+
+    [Fact]
+    public void The_gear_opens_the_settings_page_on_the_applied_preset_and_the_stored_region_and_the_cross_closes_it()
+    {
+        var menu = _world.FindFirst<MenuUIManager>()!;
+        var gear = _world.FindObject(SettingsPage.OpenButtonName)!.GetComponent<Button>()!;
+
+        Assert.True(gear.Press());
+        Assert.True(menu.settingsCanvas!.Owner.ActiveSelf);
+        var controller = menu.settingsCanvas.GetComponent<SettingsUIController>()!;
+        Assert.False(controller.balancedButton!.Interactable);
+        Assert.False(controller.euRegionButton!.Interactable);
+        Assert.True(controller.performantButton!.Interactable && controller.naRegionButton!.Interactable);
+        Assert.Equal("Version " + Velkor.Engine.Application.AppInfo.Current.Version, menu.settingsVersion!.Text);
+        Assert.Equal(0.5f, menu.settingsCanvas.GetComponent<VelkorSound.SFXSettings>()!.gameSFXLevel!.Value);
+
+        Assert.True(_world.FindObject(SettingsPage.CloseButtonName)!.GetComponent<Button>()!.Press());
+        Assert.False(menu.settingsCanvas.Owner.ActiveSelf);
+    }
+
+    [Fact]
+    public void Every_menu_button_but_Play_clicks_with_the_sound_of_its_kind()
+    {
+        var play = _world.FindFirst<MatchmakingUIManager>()!.playButton!;
+        var buttons = _world.FindAll<Button>(includeInactive: true);
+
+        Assert.Null(play.GetComponent<SFXButtonClick>());
+        Assert.All(buttons.Where(b => b != play), b => Assert.NotNull(b.GetComponent<SFXButtonClick>()));
+        SFXButtonClick.ClickSound Kind(string name) => buttons.Single(b => b.Owner.Name == name).GetComponent<SFXButtonClick>()!.sound;
+        Assert.Equal(SFXButtonClick.ClickSound.VehiclePaint, Kind(GarageScene.NextColorButtonName));
+        Assert.Equal(SFXButtonClick.ClickSound.VehiclePurchase, _world.FindFirst<MenuUIManager>()!.vehicleTryPurchaseButton!.GetComponent<SFXButtonClick>()!.sound);
+        Assert.Equal(SFXButtonClick.ClickSound.Default, Kind(GarageScene.GarageButtonName));
+    }
+
+    [Fact]
+    public void The_menu_shows_the_ping_and_region_beside_the_gear()
+    {
+        var status = Assert.Single(_world.FindAll<NetworkStatus>(includeInactive: true));
+
+        Assert.Same(_world.FindFirst<MenuUIManager>()!.homePage, status.GetComponentInParent<Canvas>());
+        Assert.Equal(NetworkStatus.NotAvailable, status.regionText!.Text);
+    }
 }

@@ -221,6 +221,7 @@ public sealed class MenuPurchaseTests
         var events = new List<string>();
         menu.SettingsOpened += () => events.Add("opened");
         menu.SettingsClosed += () => events.Add("closed");
+        menu.settingsCanvas = null;
 
         menu.ActivateSettingsCanvas();
         menu.settingsCanvas = ContentUi.ScreenCanvas(rig.World, "Settings", 10);

@@ -40,8 +40,12 @@ internal sealed class SceneRig : IDisposable
     private readonly Func<List<SceneMode?>> _sceneModes;
     private readonly GameMode[] _screens;
 
-    public SceneRig(bool network = false, GameMode[]? screens = null, Func<List<SceneMode?>>? sceneModes = null)
+    private readonly Action<World>? _menuExtras;
+
+    /// <param name="menuExtras">Further objects of the first scene, built after the scene controller.</param>
+    public SceneRig(bool network = false, GameMode[]? screens = null, Func<List<SceneMode?>>? sceneModes = null, Action<World>? menuExtras = null)
     {
+        _menuExtras = menuExtras;
         // A test elsewhere may have started a world with the game's hooks: begin from a clean mode.
         GameModeManager.Shutdown();
         _handlersBefore = StaticEvents.Select(e => HandlersOf(e.Owner, e.Event)).ToArray();
@@ -195,6 +199,7 @@ internal sealed class SceneRig : IDisposable
         controller.sceneModes = _sceneModes();
         foreach (var mode in _screens)
             controller.loadingScreens.Add(new SceneController.LoadingScreenData { modeType = mode, sceneInstance = LoadingScreens.Build(obj.Transform, mode) });
+        _menuExtras?.Invoke(world);
     }
 
     private Action<World> WithProbe(string scene, Action<World> build) => world =>

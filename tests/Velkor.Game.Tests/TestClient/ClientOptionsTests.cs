@@ -38,6 +38,15 @@ public sealed class ClientOptionsTests
     }
 
     [Fact]
+    public void The_front_end_options_the_number_of_matches_and_the_reconnect_are_read()
+    {
+        var options = Parse("--nickname", " Zoe_1 ", "--preset", "Performant", "--region", "asia", "--matches", "2", "--reconnect");
+
+        Assert.Equal((" Zoe_1 ", "Performant", "asia", 2, true), (options.Nickname, options.Preset, options.Region, options.Matches, options.Reconnect));
+        Assert.Equal((1, false), (Parse().Matches, Parse().Reconnect));
+    }
+
+    [Fact]
     public void The_round_options_are_read_and_the_lengths_not_named_keep_the_designers_values()
     {
         var options = Parse("--round-timings", "free=8,shrink=12.5", "--until-round-over", "--check-cameras", "--autopilot", "mayhem");
@@ -68,6 +77,9 @@ public sealed class ClientOptionsTests
     }
 
     [Theory]
+    [InlineData("--preset: 'Ultra' is not a valid value", "--preset", "Ultra")]
+    [InlineData("--region: 'mars' is not a valid value", "--region", "mars")]
+    [InlineData("--matches: '0' is not a valid value", "--matches", "0")]
     [InlineData("--round-timings: 'free=0' is not a valid value", "--round-timings", "free=0")]
     [InlineData("--round-timings: 'free=-3' is not a valid value", "--round-timings", "free=-3")]
     [InlineData("--round-timings: 'spawn=NaN' is not a valid value", "--round-timings", "spawn=NaN")]

@@ -22,7 +22,19 @@ public static class GarageScene
     public const string RevertColorButtonName = "RevertColor";
 
     /// <summary>What the rest of the main menu builds on.</summary>
-    public sealed record Parts(MenuUIManager Menu, VehicleSelector Selector, Canvas HomePage, Camera Camera);
+    public sealed record Parts(MenuUIManager Menu, VehicleSelector Selector, Canvas HomePage, Camera Camera)
+    {
+        /// <summary>The settings page that the menu opens and closes.</summary>
+        public required SettingsPage.Widgets Settings { get; init; }
+
+        /// <summary>The player window's nickname label.</summary>
+        public required Label Nickname { get; init; }
+
+        /// <summary>The buttons that buy a vehicle and those that paint it, for their click sounds.</summary>
+        public required IReadOnlyCollection<Button> PurchaseButtons { get; init; }
+
+        public required IReadOnlyCollection<Button> PaintButtons { get; init; }
+    }
 
     public static Parts Build(World world, IReadOnlyList<CatalogueEntry> catalogue)
     {
@@ -65,14 +77,23 @@ public static class GarageScene
         foreach (var card in vehicles.Cards) pictures.pictures.Add(new VehiclePreviewPictures.Picture { vehicle = card.Set, image = card.Picture });
         var showroom = GarageShowroomPage.Build(world);
         var windows = GaragePurchaseWindows.Build(world);
+        var settings = SettingsPage.Build(world, home.Page.Transform);
         vehicles.Page.Owner.SetActive(false);
         showroom.Page.Owner.SetActive(false);
 
         var menuObject = Inactive(world, nameof(MenuUIManager));
         var menu = menuObject.AddComponent<MenuUIManager>();
         Wire(menu, selector, cameraManager, fleetManager, home, dashboard, vehicles, showroom, windows);
+        menu.settingsCanvas = settings.Canvas;
+        menu.settingsVersion = settings.Version;
         menuObject.SetActive(true);
-        return new Parts(menu, selector, home.Page, stage.Camera);
+        return new Parts(menu, selector, home.Page, stage.Camera)
+        {
+            Settings = settings,
+            Nickname = home.Nickname,
+            PurchaseButtons = [showroom.PurchaseButton, windows.ConfirmButton],
+            PaintButtons = [showroom.PreviousColor, showroom.NextColor, showroom.RevertColor],
+        };
     }
 
     private static SceneObject Inactive(World world, string name)

@@ -7,8 +7,8 @@ public sealed record RoundUi<THud>(THud Hud, InitialCountdownTimer Countdown) wh
 
 /// <summary>
 /// Adds each arena's round HUD and countdown to the object of its mode controller: the HUD
-/// component sits on that object (the controller finds it there), its canvases, the minimap's
-/// and the countdown's below it. The controller keeps the returned countdown as its reference.
+/// component sits on that object (the controller finds it there), its canvases, the minimap's,
+/// the ping widget's and the countdown's below it, with the round-over chime. The controller keeps the returned countdown as its reference.
 /// </summary>
 public static class RoundHuds
 {
@@ -27,6 +27,9 @@ public static class RoundHuds
         ArgumentNullException.ThrowIfNull(controller);
         var hud = addHud(controller);
         MinimapHud.Add(controller, accent, mapReach);
+        var status = HudLayout.Canvas(controller, "NetworkStatusCanvas");
+        NetworkStatusWidget.Add(status, HudLayout.TopLeft, HudLayout.TopLeft, new System.Numerics.Vector2(HudLayout.Margin, -HudLayout.Margin - 104));
+        FrontEndServices.AddArenaPresentation(controller);
         return new RoundUi<THud>(hud, CountdownCanvas.Add(controller, accent));
     }
 }

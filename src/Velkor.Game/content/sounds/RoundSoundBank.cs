@@ -1,5 +1,6 @@
 using Velkor.Engine;
 using Velkor.Engine.Audio;
+using static Velkor.StruckTones;
 
 namespace Velkor;
 
@@ -7,31 +8,14 @@ namespace Velkor;
 public sealed class RoundSoundBank : WorldSystem
 {
     private const float GoSeconds = 0.7f;
-
-    // A major triad an octave above the tick's note, so "GO!" sounds like the resolution of the ticks.
-    private static readonly (float Frequency, float Weight)[] GoChord = [(1046.5f, 0.5f), (1318.5f, 0.3f), (1568f, 0.3f), (2093f, 0.12f)];
+    private const float GoDecay = 4.5f;
 
     private AudioClip? _tick;
     private AudioClip? _go;
 
     public AudioClip CountdownTick => _tick ??= SoundSynth.Beep(880f, 0.12f, volume: 0.55f, name: "CountdownTick");
 
-    public AudioClip CountdownGo => _go ??= MakeGo();
-
-    private static AudioClip MakeGo()
-    {
-        var samples = new float[(int)(GoSeconds * SoundSynth.SampleRate)];
-        foreach (var (frequency, weight) in GoChord)
-        {
-            var tone = SoundSynth.Beep(frequency, GoSeconds, volume: weight).Samples;
-            for (var i = 0; i < samples.Length && i < tone.Length; i++) samples[i] += tone[i];
-        }
-        for (var i = 0; i < samples.Length; i++)
-        {
-            // Struck, then ringing out.
-            var t = (float)i / SoundSynth.SampleRate;
-            samples[i] *= MathF.Exp(-t * 4.5f);
-        }
-        return AudioClip.FromSamples("CountdownGo", samples, 1, SoundSynth.SampleRate);
-    }
+    // A major triad an octave above the tick's note, so "GO!" sounds like the resolution of the ticks.
+    public AudioClip CountdownGo => _go ??= Make("CountdownGo", GoSeconds,
+        new Note(0, 1046.5f, 0.5f, GoDecay), new Note(0, 1318.5f, 0.3f, GoDecay), new Note(0, 1568f, 0.3f, GoDecay), new Note(0, 2093f, 0.12f, GoDecay));
 }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Velkor.Engine;
 using Velkor.Engine.Mathematics;
-using Velkor.Engine.Storage;
 using Velkor.Engine.UI;
 
 namespace Velkor;
@@ -15,9 +14,8 @@ internal static class GarageHomePage
 {
     public const string GarageCaption = "GARAGE";
     public const string TurnHint = "Drag to look around   ·   R to reset the view";
-    public const string NicknameKey = "NickName";
 
-    public sealed record Widgets(Canvas Page, Canvas PlayerWindow, Button GarageButton, Label VehicleName, VehicleClassUI VehicleBadge);
+    public sealed record Widgets(Canvas Page, Canvas PlayerWindow, Label Nickname, Button GarageButton, Label VehicleName, VehicleClassUI VehicleBadge);
 
     public static Widgets Build(World world)
     {
@@ -38,7 +36,8 @@ internal static class GarageHomePage
             "", 22, GarageUi.Muted.WithAlpha(0.7f), UIAlignment.Left, wordWrap: false);
         version.Owner.AddComponent<BuildVersionText>();
 
-        return new Widgets(page, BuildPlayerWindow(world), garageButton, vehicleName, badge);
+        var (playerWindow, nickname) = BuildPlayerWindow(world);
+        return new Widgets(page, playerWindow, nickname, garageButton, vehicleName, badge);
     }
 
     private static (Label Name, VehicleClassUI Badge) BuildVehicleCard(Transform page)
@@ -52,19 +51,19 @@ internal static class GarageHomePage
         return (name, badge);
     }
 
-    private static Canvas BuildPlayerWindow(World world)
+    /// <summary>The driver's card; its nickname label is filled by the nickname manager.</summary>
+    private static (Canvas Window, Label Nickname) BuildPlayerWindow(World world)
     {
         var window = ContentUi.ScreenCanvas(world, "PlayerWindow", sortOrder: 1);
         var card = GarageUi.Panel(window.Transform, "PlayerCard", GarageUi.TopLeft, GarageUi.TopLeft, new Vector2(64, -214), new Vector2(520, 120));
-        var nickname = LocalStore.Current.GetString(NicknameKey);
         var avatar = ContentUi.Rect(card.Transform, "Avatar", GarageUi.Left, GarageUi.Left, new Vector2(22, 0), new Vector2(80, 80));
         GarageUi.Icon(avatar.Transform, "Disc", UiIcons.Disc, GarageUi.Centre, GarageUi.Centre, Vector2.Zero, new Vector2(80, 80), GarageUi.Gold);
-        ContentUi.Text(ContentUi.Fill(avatar.Transform, "Initial"), $"<b>{(nickname.Length > 0 ? char.ToUpperInvariant(nickname[0]) : '?')}</b>", 44, GarageUi.Dark, wordWrap: false);
+        GarageUi.Icon(avatar.Transform, "Driver", UiIcons.Driver, GarageUi.Centre, GarageUi.Centre, new Vector2(0, -2), new Vector2(56, 56), GarageUi.Dark);
         ContentUi.Text(ContentUi.Rect(card.Transform, "Caption", GarageUi.TopLeft, GarageUi.TopLeft, new Vector2(124, -18), new Vector2(360, 32)),
             "DRIVER", 24, GarageUi.Muted, UIAlignment.Left, wordWrap: false);
         var name = ContentUi.Text(ContentUi.Rect(card.Transform, "Nickname", GarageUi.TopLeft, GarageUi.TopLeft, new Vector2(124, -52), new Vector2(370, 52)),
-            nickname.Length > 0 ? nickname : "New driver", 40, Color.White, UIAlignment.Left, wordWrap: false);
+            "", 40, Color.White, UIAlignment.Left, wordWrap: false);
         name.RichText = false;
-        return window;
+        return (window, name);
     }
 }

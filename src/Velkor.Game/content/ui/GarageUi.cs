@@ -61,6 +61,14 @@ internal static class GarageUi
         return rect;
     }
 
+    /// <summary>A centred window of the menu's screens: a card with the accent strip along its top and a face that hides what lies behind.</summary>
+    public static RectTransform SolidCard(Transform parent, Vector2 size, Color accent)
+    {
+        var card = ContentUi.Card(parent, "Card", Centre, Vector2.Zero, size, accent);
+        ContentUi.Paint(ContentUi.Rect(card.Transform, "Face", Bottom, Bottom, Vector2.Zero, size - new Vector2(0, 8)), CardFace);
+        return card;
+    }
+
     /// <summary>A coloured chip with a short bold word on it.</summary>
     public static SceneObject Chip(Transform parent, string name, string text, Color face, Color ink, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size, float fontSize)
     {

@@ -59,7 +59,10 @@ public static class VehicleBillboard
         var rect = parent.Owner.CreateChild("Name").AddComponent<RectTransform>();
         rect.SetAnchors(anchorMin, anchorMax);
         rect.SizeDelta = Vector2.Zero;
-        return ContentUi.Text(rect, "Player", 40, NameColor, wordWrap: false);
+        var name = ContentUi.Text(rect, "Player", 40, NameColor, wordWrap: false);
+        // Another player's name: drawn as it is, never as markup (see PlayerNames).
+        name.RichText = false;
+        return name;
     }
 
     private static Slider HitPointBar(RectTransform parent)

@@ -5,6 +5,7 @@ using Velkor.Engine.Randomness;
 using Velkor.Engine.Routines;
 using Velkor.Net;
 using Velkor.Networking;
+using VelkorSound;
 
 namespace Velkor;
 
@@ -26,6 +27,7 @@ public sealed class MatchmakingManager : NetCallbacksBehaviour
     }
 
     private const float _voteDelay = 5.0f;
+    private const float PlayClickVolume = 0.8f;
     private static readonly Wait OneSecond = Wait.Seconds(1);
 
     private int _minPlayersToStart = 2;
@@ -114,6 +116,7 @@ public sealed class MatchmakingManager : NetCallbacksBehaviour
             _ui?.SetInteractable(false);
             return;
         }
+        if (GlobalSoundManager.Instance.IsAlive()) GlobalSoundManager.Instance.PlayPlayUIButtonClick(PlayClickVolume);
         _state = SearchState.Idle;
         _isSearching = true;
         _ui?.ShowSearchingState();

@@ -8,7 +8,8 @@ using Velkor.RemoteConfig;
 /// <summary>
 /// Supplies the matchmaking limits from remote configuration, kept within fixed ranges and
 /// re-read periodically; every change is announced through <see cref="OnConfigApplied"/>.
-/// One per scene (it is not kept across scene loads).
+/// A service out of reach (offline, or gone away with the connection) is a warning: the limits
+/// last activated hold. One per scene (it is not kept across scene loads).
 /// </summary>
 public sealed class RCService : Behaviour
 {
@@ -65,7 +66,14 @@ public sealed class RCService : Behaviour
 
         _rc = client;
         await client.SetDefaultsAsync(InAppDefaults);
-        await client.FetchAsync(TimeSpan.Zero);
+        try
+        {
+            await client.FetchAsync(TimeSpan.Zero);
+        }
+        catch (RemoteConfigException e)
+        {
+            Log.Warning($"[RC] No fresh matchmaking limits: {e.Message}");
+        }
         await client.ActivateAsync();
     }
 

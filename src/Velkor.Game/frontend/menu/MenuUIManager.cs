@@ -76,6 +76,8 @@ public sealed class MenuUIManager : Behaviour
     public Label? trophyBalance;
 
     private Label? _buttonText;
+    private Action? _tryPurchaseListener;
+    private Action? _confirmPurchaseListener;
     private Page _currentPage = Page.Home;
     private bool _animateHomeTransition;
 
@@ -189,8 +191,7 @@ public sealed class MenuUIManager : Behaviour
             SetText(vehiclePrice, current.vehiclePrice.ToString("N0", CultureInfo.CurrentCulture));
             if (vehicleTryPurchaseButton.IsAlive())
             {
-                vehicleTryPurchaseButton.Clicked.RemoveAllListeners();
-                vehicleTryPurchaseButton.Clicked.AddListener(() => TryPurchase(current));
+                ReplaceListener(vehicleTryPurchaseButton, ref _tryPurchaseListener, () => TryPurchase(current));
             }
             return;
         }
@@ -213,9 +214,8 @@ public sealed class MenuUIManager : Behaviour
         if (confirmPurchaseWindow.IsAlive()) confirmPurchaseWindow.SetActive(true);
         if (notEnoughAlertWindow.IsAlive()) notEnoughAlertWindow.SetActive(false);
         if (!vehicleConfirmPurchaseButton.IsAlive()) return;
-        vehicleConfirmPurchaseButton.Clicked.RemoveAllListeners();
         vehicleConfirmPurchaseButton.Interactable = true;
-        vehicleConfirmPurchaseButton.Clicked.AddListener(() => ConfirmPurchase(set, price));
+        ReplaceListener(vehicleConfirmPurchaseButton, ref _confirmPurchaseListener, () => ConfirmPurchase(set, price));
     }
 
     private void ConfirmPurchase(VehiclePrefabSet set, int price)
@@ -398,6 +398,14 @@ public sealed class MenuUIManager : Behaviour
     private void UpdateTrophyDisplay(int newBalance) => SetText(trophyBalance, newBalance.ToString(CultureInfo.InvariantCulture));
 
     private static Color HexToColor(string hex) => Color.ParseHtmlOrWhite(hex);
+
+    // Only this menu's own listener is replaced: the button's click sound listens as well.
+    private static void ReplaceListener(Button button, ref Action? current, Action next)
+    {
+        if (current is not null) button.Clicked.RemoveListener(current);
+        current = next;
+        button.Clicked.AddListener(next);
+    }
 
     private static void SetText(Label? label, string text)
     {

@@ -74,7 +74,7 @@ public sealed class PlayerStatusManagerTests
         var other = actors[1];
         var lines = new List<string>();
         status.ActivePlayersCountChanged += () => lines.Add($"count {status.GetActivePlayerCount()}");
-        status.PlayerStatusChanged += (actor, key, value) => lines.Add($"status {actor} {key}={value ?? "null"}");
+        status.PlayerStatusChanged += (actor, key, value) => lines.Add(FormattableString.Invariant($"status {actor} {key}={value ?? "null"}"));
         status.PlayerEliminated += actor => lines.Add($"eliminated {actor}");
 
         rig.SetOwn(rig.Others[0], (ELM, true), (DTH_T, 12.5));

@@ -92,18 +92,18 @@ public sealed class RCServiceTests
     }
 
     [Fact]
-    public void A_failed_first_fetch_is_logged_and_the_in_app_defaults_apply()
+    public void A_failed_first_fetch_is_logged_as_a_warning_and_the_in_app_defaults_apply()
     {
-        using var cap = LogCapture.ExpectErrors();
+        using var cap = LogCapture.Start();
         using var rig = new RemoteConfigRig(document: null);
         var (_, applied) = StartService(rig);
 
         rig.RunUntil(() => applied.Count > 0);
 
         Assert.Equal((10, (byte)20, 10), applied[0]);
-        var failure = Assert.Single(cap.Entries, e => e.Level is LogLevel.Error or LogLevel.Exception);
-        Assert.Equal("A background task failed: No configuration document is published.", failure.Message);
-        Assert.IsType<RemoteConfigException>(failure.Exception);
+        Assert.DoesNotContain(cap.Entries, e => e.Level is LogLevel.Error or LogLevel.Exception);
+        var failure = Assert.Single(cap.Entries, e => e.Level is LogLevel.Warning);
+        Assert.Equal("[RC] No fresh matchmaking limits: No configuration document is published.", failure.Message);
     }
 
     [Fact]
