@@ -80,7 +80,6 @@ internal static class MayhemRound
     /// </summary>
     public static int AssertSameEnd(IReadOnlyList<RoundReport> reports)
     {
-
         var eliminations = reports[0].Eliminations.OrderBy(e => e.Actor).ToList();
         Assert.All(reports, r => Assert.Equal(eliminations, r.Eliminations.OrderBy(e => e.Actor)));
         Assert.Equal(eliminations.Count, eliminations.Select(e => e.Actor).Distinct().Count());
