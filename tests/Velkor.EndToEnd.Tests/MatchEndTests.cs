@@ -9,6 +9,7 @@ namespace Velkor.EndToEnd.Tests;
 /// the wallet paid once, one wreck and one explosion per death, the players out early watching
 /// the others through their cameras, and everyone back in the main menu.
 /// </summary>
+[Collection(TimingSensitive.Name)]
 public sealed class MatchEndTests(ITestOutputHelper output)
 {
     private static readonly string[] Profiles = ["alpha", "bravo", "charlie", "delta"];
