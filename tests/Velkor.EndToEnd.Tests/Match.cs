@@ -80,6 +80,10 @@ internal sealed class Match : IDisposable
         return client;
     }
 
+    /// <summary>The file a profile's client keeps its stored values in, such as the wallet's balances.</summary>
+    public string ProfileStore(string profile) =>
+        Path.Combine(_folder.FullName, profile, "velkor", "profiles", profile, "prefs.json");
+
     /// <summary>The client's first milestone of this kind; the test fails when it does not come in time.</summary>
     public static Task<ReceivedMilestone> ExpectAsync(TestClientProcess client, string eventName) =>
         ExpectAsync(client, eventName, m => m.Event == eventName);

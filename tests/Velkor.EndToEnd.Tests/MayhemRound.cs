@@ -37,29 +37,52 @@ internal static class MayhemRound
 
     private static readonly string[] Vehicles = ["Sprite", "Dune"];
 
-    /// <summary>The test client's options for an autopilot that plays the round out; every client gets the same timings.</summary>
-    public static string[] Options(int player) =>
+    /// <summary>The test client's options for an autopilot that plays the round out and leaves with the room; every client gets the same timings.</summary>
+    public static string[] Options(int player) => [.. PlayOptions(player, "mayhem", ShrinkSeconds), "--until-round-over"];
+
+    /// <summary>
+    /// The test client's options for an autopilot that plays the round with the phases shortened
+    /// (the shrink lasting <paramref name="shrinkSeconds"/>); every client of a match must get the same.
+    /// </summary>
+    public static string[] PlayOptions(int player, string autopilot, double shrinkSeconds) =>
     [
         "--vehicle", Vehicles[player % Vehicles.Length],
-        "--autopilot", "mayhem",
-        "--round-timings", string.Create(CultureInfo.InvariantCulture, $"free={FreeSeconds},spawn={SpawnSeconds},shrink={ShrinkSeconds}"),
-        "--until-round-over",
+        "--autopilot", autopilot,
+        "--round-timings", string.Create(CultureInfo.InvariantCulture, $"free={FreeSeconds},spawn={SpawnSeconds},shrink={shrinkSeconds}"),
         "--check-cameras",
         // Past the round, on a loaded machine.
         "--timeout", ExitTimeout.TotalSeconds.ToString(CultureInfo.InvariantCulture),
     ];
 
     /// <summary>
-    /// Every report saw the same round: the same start, the same phases at the same times, the
-    /// same eliminations, one winner
-    /// written by a master, the game end, the round's end and the leave 3 s after the game end,
-    /// and one camera and one listener on throughout the arena. Returns the winner's actor.
+    /// Every report saw the same round (see <see cref="AssertSameRound"/>) and left the room 3 s
+    /// after the game end. Returns the winner's actor.
     /// </summary>
     public static int AssertAgreed(IReadOnlyList<RoundReport> reports)
     {
-        var start = Assert.Single(reports.Select(r => r.RoundStart).Distinct());
-        AssertPhases(reports, start);
+        var winner = AssertSameRound(reports);
+        foreach (var report in reports)
+            Assert.InRange(report.Single(Milestone.LeftRoom).Time!.Value - report.MasterWrite("GME_END").SeenAt!.Value, LeaveDelay - 0.1, LeaveDelay + LeaveSlack);
+        return winner;
+    }
 
+    /// <summary>
+    /// Every report saw the same round: the same start, the same phases at the same times, and
+    /// the same end (see <see cref="AssertSameEnd"/>). Returns the winner's actor.
+    /// </summary>
+    public static int AssertSameRound(IReadOnlyList<RoundReport> reports)
+    {
+        AssertPhases(reports, Assert.Single(reports.Select(r => r.RoundStart).Distinct()));
+        return AssertSameEnd(reports);
+    }
+
+    /// <summary>
+    /// Every report saw the round end alike: the same eliminations, one winner written by a
+    /// master, the game end and the round's end, and one camera and one listener on throughout
+    /// the arena. Returns the winner's actor.
+    /// </summary>
+    public static int AssertSameEnd(IReadOnlyList<RoundReport> reports)
+    {
         var eliminations = reports[0].Eliminations.OrderBy(e => e.Actor).ToList();
         Assert.All(reports, r => Assert.Equal(eliminations, r.Eliminations.OrderBy(e => e.Actor)));
         Assert.Equal(eliminations.Count, eliminations.Select(e => e.Actor).Distinct().Count());
@@ -80,7 +103,6 @@ internal static class MayhemRound
             Assert.Equal(report.Writes("GME_WIN").Single(w => w.ByMaster == true).Writer, gameEnd.Writer);
             var roundOver = report.Single(Milestone.RoundOver);
             Assert.True(roundOver.Time <= gameEnd.SeenAt + 0.001, $"actor {report.Actor}: round over at {roundOver.Time}, after the game end at {gameEnd.SeenAt}");
-            Assert.InRange(report.Single(Milestone.LeftRoom).Time!.Value - gameEnd.SeenAt!.Value, LeaveDelay - 0.1, LeaveDelay + LeaveSlack);
             AssertOneCameraAndListener(report);
         }
         return winnerActor;

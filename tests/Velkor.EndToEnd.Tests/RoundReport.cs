@@ -35,8 +35,9 @@ internal sealed class RoundReport
     /// <summary>The countdown cues, in order, as (cue, shared time).</summary>
     public IReadOnlyList<(string Cue, double Time)> Cues => [.. All(Milestone.CountdownCue).Select(m => (m.Cue!, m.Time!.Value))];
 
-    /// <summary>The lines from the arena's load on.</summary>
-    public IEnumerable<Milestone> InArena => Lines.SkipWhile(m => m.Event != Milestone.ArenaLoaded);
+    /// <summary>The lines from the arena's load on, until the client is back in the main menu.</summary>
+    public IEnumerable<Milestone> InArena =>
+        Lines.SkipWhile(m => m.Event != Milestone.ArenaLoaded).TakeWhile(m => m.Event != Milestone.ExitToMenu);
 
     public Milestone Single(string eventName) => Assert.Single(Lines, m => m.Event == eventName);
 

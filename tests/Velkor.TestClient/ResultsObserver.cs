@@ -113,13 +113,17 @@ public sealed class ResultsObserver : Behaviour
         TrophiesAfter = CurrencyService.TrophyService.Instance.Balance,
     };
 
-    /// <summary>The page of the results screen that is up, with the part of the screen that holds its buttons.</summary>
+    /// <summary>
+    /// The page of the results screen that is up, with the part of the screen that holds its
+    /// buttons. The first page stays up until spectating is chosen: the spectator camera goes on
+    /// by itself a moment after the wreck, and with it the observer page, still transparent.
+    /// </summary>
     private static (string Name, RectTransform Root)? CurrentPage(EndGameResultsSequence results)
     {
         if (!results.endGameCanvas.Owner.ActiveInHierarchy) return null;
         if (results.endGamePage.Owner.ActiveSelf) return ("end_game", results.endGamePage);
-        if (results.observerPage.Owner.ActiveSelf) return ("observer", results.observerPage);
-        return results.firstResultPage.Owner.ActiveSelf ? ("results", results.buttons) : null;
+        if (results.firstResultPage.Owner.ActiveSelf) return ("results", results.buttons);
+        return results.observerPage.Owner.ActiveSelf ? ("observer", results.observerPage) : null;
     }
 
     private static List<(string Name, Button Button)> Offered(RectTransform root) =>

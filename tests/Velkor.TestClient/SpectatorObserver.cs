@@ -6,8 +6,9 @@ namespace Velkor.TestClient;
 /// <summary>
 /// Reports whom the local player watches while spectating, each time it changes (-1 while
 /// nobody can be watched), and presses the observer page's Previous and Next buttons in the
-/// order given, as a player would: through <see cref="Button.Press"/>, only once the page is up
-/// and the view has stayed put for <see cref="StepPauseSeconds"/>. It follows whichever
+/// order given, as a player would: through <see cref="Button.Press"/>, only once the page is
+/// fully shown (the spectator camera goes on by itself after the wreck, its page still
+/// transparent until spectating is chosen) and the view has stayed put for <see cref="StepPauseSeconds"/>. It follows whichever
 /// spectator the current arena has.
 /// </summary>
 public sealed class SpectatorObserver : Behaviour
@@ -51,7 +52,7 @@ public sealed class SpectatorObserver : Behaviour
         if (_steps.Count == 0 || now - _settledSince < StepPauseSeconds) return;
         var name = _steps.Peek() == ObserverStep.Next ? ObserverPage.NextName : ObserverPage.PreviousName;
         var button = spectator.Owner.GetComponentsInChildren<Button>().FirstOrDefault(b => b.Owner.Name == name);
-        if (button is null || !button.Press()) return;
+        if (button is null || CanvasGroup.StateOf(button.Owner).Alpha < 0.999f || !button.Press()) return;
         var step = _steps.Dequeue();
         _settledSince = now;
         _report?.Write(new Milestone(Milestone.SpectatorStep) { Message = step == ObserverStep.Next ? "next" : "previous" });

@@ -17,7 +17,7 @@ public sealed class CameraRenderer(MeshCache meshes, TextureCache textures, Mate
 
     public void Draw(Camera camera, int width, int height, SceneSnapshot scene, UISystem uiSystem)
     {
-        Clear(camera, width, height);
+        Clear(camera, width, height, scene.Sky);
         var aspect = (float)width / height;
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -71,13 +71,14 @@ public sealed class CameraRenderer(MeshCache meshes, TextureCache textures, Mate
         shader.SetScene(direction, light, ColorConversion.ToVector3(scene.Ambient), eye);
     }
 
-    private static void Clear(Camera camera, int width, int height)
+    private static void Clear(Camera camera, int width, int height, SceneSky? sceneSky)
     {
         switch (camera.ClearMode)
         {
             case CameraClearMode.Sky:
-                Raylib.ClearBackground(ColorConversion.ToRaylib(camera.SkyHorizonColor));
-                Raylib.DrawRectangleGradientV(0, 0, width, height, ColorConversion.ToRaylib(camera.SkyTopColor), ColorConversion.ToRaylib(camera.SkyHorizonColor));
+                var (top, horizon) = RenderSettings.SkyOf(camera, sceneSky);
+                Raylib.ClearBackground(ColorConversion.ToRaylib(horizon));
+                Raylib.DrawRectangleGradientV(0, 0, width, height, ColorConversion.ToRaylib(top), ColorConversion.ToRaylib(horizon));
                 Rlgl.DrawRenderBatchActive();
                 break;
             case CameraClearMode.DepthOnly:

@@ -14,6 +14,9 @@ public sealed class SceneSnapshot
 
     public Velkor.Engine.Mathematics.Color Ambient { get; private set; }
 
+    /// <summary>The scene's sky, which every camera clearing to the sky draws; null leaves each its own.</summary>
+    public SceneSky? Sky { get; private set; }
+
     public void Collect(World world)
     {
         Meshes.Clear();
@@ -25,5 +28,6 @@ public sealed class SceneSnapshot
         var settings = world.GetSystem<RenderSettings>();
         Sun = settings.Sun;
         Ambient = settings.AmbientColor;
+        Sky = settings.Sky;
     }
 }

@@ -4,7 +4,7 @@ namespace Velkor.Engine.Rendering;
 
 /// <summary>
 /// Per-world drawing state the desktop program reads each frame: the screen size it reports,
-/// the ambient light, and the queue of one-off camera draws.
+/// the ambient light, the sky, and the queue of one-off camera draws.
 /// <para>
 /// One-off draws: a program that draws sets <see cref="HostServesRenderRequests"/>, takes the
 /// queue with <see cref="TakeRenderRequests"/> after each frame and completes each request once
@@ -40,6 +40,19 @@ public sealed class RenderSettings : WorldSystem
 
     /// <summary>The enabled directional light that lights the scene: the first in scene order.</summary>
     public DirectionalLight? Sun => World.FindAll<DirectionalLight>().Find(l => l.Enabled);
+
+    /// <summary>The scene's sky: the first <see cref="SceneSky"/> on an active object, in scene order, or null.</summary>
+    public SceneSky? Sky => World.FindFirst<SceneSky>();
+
+    /// <summary>The gradient <paramref name="camera"/> clears to in <see cref="CameraClearMode.Sky"/>: the scene's sky, else its own.</summary>
+    public (Color Top, Color Horizon) SkyOf(Camera camera) => SkyOf(camera, Sky);
+
+    /// <summary>The gradient <paramref name="camera"/> clears to under <paramref name="sceneSky"/> (null: none).</summary>
+    public static (Color Top, Color Horizon) SkyOf(Camera camera, SceneSky? sceneSky)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        return sceneSky is not null ? (sceneSky.TopColor, sceneSky.HorizonColor) : (camera.SkyTopColor, camera.SkyHorizonColor);
+    }
 
     /// <summary>Hands the waiting one-off draws to the host, in the order they were asked for.</summary>
     public List<RenderRequest> TakeRenderRequests()

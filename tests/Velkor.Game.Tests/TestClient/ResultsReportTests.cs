@@ -6,8 +6,12 @@ namespace Velkor.Game.Tests.TestClient;
 
 public sealed class ResultsReportTests
 {
-    [Fact]
-    public void A_spectating_client_reports_its_place_its_reward_and_each_page_and_leaves_from_the_end_game_page()
+    // In an arena the wreck turns the spectator camera on by itself 2 s after the death, its page
+    // still transparent: the first page is still the one up, and spectating is still to choose.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_spectating_client_reports_its_place_its_reward_and_each_page_and_leaves_from_the_end_game_page(bool cameraGoesOnAfterWreck)
     {
         using var rig = new ResultsRig(GameMode.Mayhem, others: 3);
         var lines = new ReportedLines();
@@ -16,7 +20,9 @@ public sealed class ResultsReportTests
         rig.Results.ExitButtons[2]!.Clicked.AddListener(() => exits++);
         rig.Go();
         rig.Eliminate(1);
-        rig.Eliminate(0, thenRun: 5);
+        rig.Eliminate(0, thenRun: 2);
+        if (cameraGoesOnAfterWreck) LocalEvents.RaiseEnterObserverMode();
+        rig.Run(3);
         rig.Eliminate(2, thenRun: 2);
 
         var report = lines.Read();

@@ -1,3 +1,4 @@
+using Velkor.Engine.UI;
 using Velkor.Game.Tests.Rounds;
 using Velkor.TestClient;
 
@@ -35,6 +36,25 @@ public sealed class SpectatorReportTests
 
         Assert.Equal(["spectating 2", "spectator_step next", "spectating 5", "spectator_step previous", "spectating 2", "spectator_step previous", "spectating 7"], Lines(lines));
         rig.AssertWatching(7);
+    }
+
+    [Fact]
+    public void A_spectator_presses_nothing_while_the_page_is_transparent()
+    {
+        using var rig = new ObserverRig(players: 4, localActor: 1);
+        foreach (var actor in new[] { 2, 3, 4 }) rig.Spawn(actor);
+        // The spectator camera goes on by itself after the wreck; the page shows once spectating is chosen.
+        var page = rig.Spectator.Page.Owner.AddComponent<CanvasGroup>();
+        page.Alpha = 0;
+        var lines = new ReportedLines();
+        rig.World.CreateObject("Probe").AddComponent<SpectatorObserver>().Follow(lines.Writer, [ObserverStep.Next]);
+        rig.Enter();
+        rig.Run(3);
+        Assert.Equal(["spectating 2"], Lines(lines));
+
+        page.Alpha = 1;
+        rig.Run(0.5);
+        Assert.Equal(["spectating 2", "spectator_step next", "spectating 3"], Lines(lines));
     }
 
     private static List<string> Lines(ReportedLines lines) =>

@@ -192,8 +192,10 @@ public static class ArenaScenes
         var camera = SceneStage.AddMainCamera(world, cameraPosition, lookAt);
         // The overview shows the arena (and carries the listener) until the local vehicle's rig takes over, and whenever it has none.
         camera.Owner.AddComponent<FallbackCamera>();
-        camera.SkyTopColor = skyTop;
-        camera.SkyHorizonColor = skyHorizon;
+        // The arena's sky, not the camera's: the vehicles' rigs and the spectator's views show it too.
+        var sky = world.CreateObject("Sky").AddComponent<SceneSky>();
+        sky.TopColor = skyTop;
+        sky.HorizonColor = skyHorizon;
         SceneStage.AddSun(world, new Vector3(50, -30, 0));
 
         world.CreateObject(nameof(SceneControllerProxy)).AddComponent<SceneControllerProxy>();
