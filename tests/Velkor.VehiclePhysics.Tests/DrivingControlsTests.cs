@@ -99,6 +99,26 @@ public sealed class DrivingControlsTests
     }
 
     [Fact]
+    public void Untouched_controls_leave_code_driving_and_a_press_takes_over_until_its_release()
+    {
+        using var rig = new Rig();
+        rig.Car.Input.SetPlayerInput(new DriverCommands(0.6f, 0, 0.5f, 0, false));
+        rig.Track.Run(0.5);
+        Assert.Equal((0.6f, 0.5f), (rig.Car.Input.Throttle, rig.Car.Input.Steering));
+
+        rig.Keys.SetKey(Key.S, true);
+        rig.Track.Run(TestTrack.Frame);
+        Assert.Equal((0f, 1f, 0f), (rig.Car.Input.Throttle, rig.Car.Input.Brake, rig.Car.Input.Steering));
+
+        rig.Keys.SetKey(Key.S, false);
+        rig.Track.Run(TestTrack.Frame);
+        Assert.Equal(DriverCommands.None, new DriverCommands(rig.Car.Input.Throttle, rig.Car.Input.Brake, rig.Car.Input.Steering, rig.Car.Input.Handbrake, rig.Car.Input.Boost));
+        rig.Car.Input.SetPlayerInput(new DriverCommands(0.3f, 0, 0, 0, false));
+        rig.Track.Run(0.5);
+        Assert.Equal(0.3f, rig.Car.Input.Throttle);
+    }
+
+    [Fact]
     public void With_automatic_input_off_the_controls_change_nothing()
     {
         using var rig = new Rig();

@@ -9,7 +9,7 @@ namespace Velkor.VehiclePhysics;
 /// <summary>
 /// The player's driving controls: on-screen buttons (held while pressed) and the keyboard
 /// (W or Up throttle, S or Down brake, A/D or Left/Right steering, Space handbrake, Shift
-/// boost), fed each frame into the <see cref="Target"/> input handler. It sits on the canvas
+/// boost), fed into the <see cref="Target"/> input handler each frame they are touched. It sits on the canvas
 /// that shows the buttons: while that canvas is hidden (its object inactive, or the canvas or
 /// this component disabled) nothing is fed, not even from the keyboard, and the controls let go
 /// of the vehicle once.
@@ -61,9 +61,11 @@ public sealed class DrivingControls : Behaviour
 
     /// <summary>
     /// Builds the controls on a new screen-space canvas named "DrivingControls", laid out at the
-    /// 1920×1080 reference: steering bottom left, pedals bottom right, handbrake and boost above them.
+    /// 1920×1080 reference: steering bottom left, pedals bottom right, handbrake and boost above
+    /// them. Without <paramref name="withButtons"/> the canvas holds the keyboard alone, for a
+    /// screen whose corners carry a HUD of their own.
     /// </summary>
-    public static DrivingControls Create(World world, VehicleInput? target = null, int sortOrder = 10)
+    public static DrivingControls Create(World world, VehicleInput? target = null, int sortOrder = 10, bool withButtons = true)
     {
         ArgumentNullException.ThrowIfNull(world);
         var root = world.CreateObject(CanvasObjectName);
@@ -73,6 +75,7 @@ public sealed class DrivingControls : Behaviour
         canvas.SortOrder = sortOrder;
         root.AddComponent<CanvasScaler>().MatchWidthOrHeight = 0.5f;
         controls.Target = target;
+        if (!withButtons) return controls;
         controls.LeftButton = AddButton(root, "Left", "<", new Vector2(0, 0), new Vector2(150, 130));
         controls.RightButton = AddButton(root, "Right", ">", new Vector2(0, 0), new Vector2(370, 130));
         controls.BrakeButton = AddButton(root, "Brake", "BRAKE", new Vector2(1, 0), new Vector2(-370, 130));
@@ -90,7 +93,15 @@ public sealed class DrivingControls : Behaviour
             return;
         }
         if (!Target.IsAlive()) return;
-        Target.SetPlayerInput(ReadCommands());
+        // Untouched controls leave the wheel to whoever else drives (an autopilot, a cut-scene);
+        // a press takes it, and the release lets go once.
+        var commands = ReadCommands();
+        if (commands == DriverCommands.None)
+        {
+            StopDriving();
+            return;
+        }
+        Target.SetPlayerInput(commands);
         _driving = true;
     }
 
@@ -104,6 +115,11 @@ public sealed class DrivingControls : Behaviour
         RightButton?.Release();
         HandbrakeButton?.Release();
         BoostButton?.Release();
+        StopDriving();
+    }
+
+    private void StopDriving()
+    {
         if (!_driving) return;
         _driving = false;
         if (Target.IsAlive()) Target.SetPlayerInput(DriverCommands.None);

@@ -54,6 +54,7 @@ public sealed class RoundContentTests
         Assert.NotNull(countdown.shortCountdownSound);
         Assert.NotNull(countdown.finalCountdownSound);
         Assert.Same(world.GetSystem<GameMixers>().InterfaceUi, countdown.sfxMasterGroup);
+        Assert.NotNull(hud.inputCanvas?.GetComponent<LocalDrivingControls>());
     }
 
     private static (ModeHud, InitialCountdownTimer) Parts<THud>(RoundUi<THud> ui) where THud : ModeHud => (ui.Hud, ui.Countdown);

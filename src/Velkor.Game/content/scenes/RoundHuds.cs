@@ -8,7 +8,8 @@ public sealed record RoundUi<THud>(THud Hud, InitialCountdownTimer Countdown) wh
 /// <summary>
 /// Adds each arena's round HUD and countdown to the object of its mode controller: the HUD
 /// component sits on that object (the controller finds it there), its canvases, the minimap's,
-/// the ping widget's and the countdown's below it, with the round-over chime. The controller keeps the returned countdown as its reference.
+/// the ping widget's and the countdown's below it, with the round-over chime, and the driving
+/// controls that the HUD hides once the player is out. The controller keeps the returned countdown as its reference.
 /// </summary>
 public static class RoundHuds
 {
@@ -26,6 +27,7 @@ public static class RoundHuds
     {
         ArgumentNullException.ThrowIfNull(controller);
         var hud = addHud(controller);
+        hud.inputCanvas = LocalDrivingControls.Add(controller.World);
         MinimapHud.Add(controller, accent, mapReach);
         var status = HudLayout.Canvas(controller, "NetworkStatusCanvas");
         NetworkStatusWidget.Add(status, HudLayout.TopLeft, HudLayout.TopLeft, new System.Numerics.Vector2(HudLayout.Margin, -HudLayout.Margin - 104));
