@@ -32,6 +32,12 @@ internal static class MayhemRound
 
     private const double LeaveSlack = 1.0;
 
+    /// <summary>
+    /// The leave is timed in frame time but measured in shared time, which the clock's
+    /// corrections move by some tens of milliseconds meanwhile.
+    /// </summary>
+    private const double LeaveEarly = 0.2;
+
     /// <summary>From a fresh start to the leave after the round, on a loaded machine.</summary>
     public static readonly TimeSpan ExitTimeout = TimeSpan.FromSeconds(120);
 
@@ -62,7 +68,7 @@ internal static class MayhemRound
     {
         var winner = AssertSameRound(reports);
         foreach (var report in reports)
-            Assert.InRange(report.Single(Milestone.LeftRoom).Time!.Value - report.MasterWrite("GME_END").SeenAt!.Value, LeaveDelay - 0.1, LeaveDelay + LeaveSlack);
+            Assert.InRange(report.Single(Milestone.LeftRoom).Time!.Value - report.MasterWrite("GME_END").SeenAt!.Value, LeaveDelay - LeaveEarly, LeaveDelay + LeaveSlack);
         return winner;
     }
 

@@ -19,6 +19,7 @@ public sealed class ScenarioDriver : Behaviour
     private GarageDriver? _garage;
     private FrontEndDriver? _frontEnd;
     private int _match = 1;
+    private int _matches = 1;
     private bool _play;
     private GameMode? _vote;
     private RCService? _limits;
@@ -34,6 +35,7 @@ public sealed class ScenarioDriver : Behaviour
         _garage = garage;
         _frontEnd = frontEnd;
         _play = options.Play;
+        _matches = options.Matches;
         _vote = options.Vote;
         _observer = observer;
         _report = report;
@@ -60,9 +62,10 @@ public sealed class ScenarioDriver : Behaviour
 
     protected override void OnFrame()
     {
-        if (_observer is { } observer && observer.Match != _match)
+        if (_observer is { } observer && observer.Match != _match && observer.Match <= _matches)
         {
-            // Back in the menu: the next match is played from its start.
+            // Back in the menu for another match: it is played from its start. After the last
+            // one the client stays in the menu until its run ends.
             _match = observer.Match;
             _playPressed = false;
             _voteCast = false;
