@@ -31,7 +31,7 @@ public static class ArenaScenes
         AddVehicles(world);
         RoundControllers.AddMayhem(world, MayhemSwapZone, MayhemSwapPad);
         HealPoints.Add(world, MayhemHealPoints);
-        ResultsCanvas.Add(world, "MAYHEM", ModeColors.MayhemRed, observer);
+        WireEffects(world, ResultsCanvas.Add(world, "MAYHEM", ModeColors.MayhemRed, observer));
     }
 
     public static void BuildFaceToFace(World world)
@@ -40,7 +40,7 @@ public static class ArenaScenes
         var observer = ObserverPage.Add(world, ModeColors.FaceToFaceBlue);
         AddVehicles(world);
         RoundControllers.AddFaceToFace(world);
-        ResultsCanvas.Add(world, "FACE TO FACE", ModeColors.FaceToFaceBlue, observer);
+        WireEffects(world, ResultsCanvas.Add(world, "FACE TO FACE", ModeColors.FaceToFaceBlue, observer));
     }
 
     public static void BuildColorDash(World world)
@@ -48,8 +48,8 @@ public static class ArenaScenes
         BuildColorDashPlace(world);
         var observer = ObserverPage.Add(world, ModeColors.ColorDashViolet);
         AddVehicles(world);
-        RoundControllers.AddColorDash(world);
-        ResultsCanvas.Add(world, "COLOR DASH", ModeColors.ColorDashViolet, observer);
+        var round = RoundControllers.AddColorDash(world);
+        round.volumeManager = WireEffects(world, ResultsCanvas.Add(world, "COLOR DASH", ModeColors.ColorDashViolet, observer));
     }
 
     /// <summary>The Mayhem arena as a place, without its round: floors, walls, props, scenery and spawn points.</summary>
@@ -94,6 +94,7 @@ public static class ArenaScenes
             .ToList();
         arena.SpawnPoints(SpawnLayout.FacingSpread(ring, Vector3.Zero));
         MayhemVolumes.Add(world);
+        ArenaVolume.Add(world, ArenaVolume.Mayhem);
     }
 
     /// <summary>The FaceToFace arena as a place, without its round.</summary>
@@ -156,6 +157,7 @@ public static class ArenaScenes
             grid.Add((new Vector3((column - 1.5f) * 4.5f, 0.2f, -92 + row * 7f), 0f));
         arena.SpawnPoints(grid);
         LevelVolumes.OutOfBoundsShell(world, Vector3.Zero, new Vector2(200, 240), -100);
+        ArenaVolume.Add(world, ArenaVolume.FaceToFace);
     }
 
     /// <summary>The ColorDash arena as a place, without its round: the tile grid over the void.</summary>
@@ -163,6 +165,7 @@ public static class ArenaScenes
     {
         AddCommon(world, new Vector3(0, 46, -64), new Vector3(0, 0, -6), new Color(0.2f, 0.1f, 0.38f), new Color(0.78f, 0.58f, 0.95f));
         ColorDashArena.Build(world, new ArenaBuilder(world));
+        ArenaVolume.Add(world, ArenaVolume.ColorDash);
     }
 
     // The arena's vehicle registry, the spawner that puts the local player's vehicle at its
@@ -183,6 +186,15 @@ public static class ArenaScenes
         var manager = world.CreateObject(nameof(VehicleDeathManager)).AddComponent<VehicleDeathManager>();
         manager.GetComponent<DeathVFXHandler>()!.deathExplosionVFX = DeathExplosion.TemplateName;
         return manager;
+    }
+
+    // The results blur the arena and the wreck darkens it through the arena's volume manager.
+    private static GameVolumeManager WireEffects(World world, ResultsCanvas.Widgets results)
+    {
+        var effects = world.FindFirst<GameVolumeManager>()!;
+        results.Results.gameVolumeManager = effects;
+        world.FindFirst<DeathVFXHandler>()!.gameVolumeManager = effects;
+        return effects;
     }
 
     private static IEnumerable<(float X, float Z)> Corners(float d) => [(-d, -d), (d, -d), (d, d), (-d, d)];
