@@ -31,7 +31,7 @@ public static class ArenaScenes
         AddVehicles(world);
         RoundControllers.AddMayhem(world, MayhemSwapZone, MayhemSwapPad);
         HealPoints.Add(world, MayhemHealPoints);
-        WireEffects(world, ResultsCanvas.Add(world, "MAYHEM", ModeColors.MayhemRed, observer));
+        WirePresentation(world, ResultsCanvas.Add(world, "MAYHEM", ModeColors.MayhemRed, observer));
     }
 
     public static void BuildFaceToFace(World world)
@@ -40,7 +40,7 @@ public static class ArenaScenes
         var observer = ObserverPage.Add(world, ModeColors.FaceToFaceBlue);
         AddVehicles(world);
         RoundControllers.AddFaceToFace(world);
-        WireEffects(world, ResultsCanvas.Add(world, "FACE TO FACE", ModeColors.FaceToFaceBlue, observer));
+        WirePresentation(world, ResultsCanvas.Add(world, "FACE TO FACE", ModeColors.FaceToFaceBlue, observer));
     }
 
     public static void BuildColorDash(World world)
@@ -49,7 +49,7 @@ public static class ArenaScenes
         var observer = ObserverPage.Add(world, ModeColors.ColorDashViolet);
         AddVehicles(world);
         var round = RoundControllers.AddColorDash(world);
-        round.volumeManager = WireEffects(world, ResultsCanvas.Add(world, "COLOR DASH", ModeColors.ColorDashViolet, observer));
+        round.volumeManager = WirePresentation(world, ResultsCanvas.Add(world, "COLOR DASH", ModeColors.ColorDashViolet, observer));
     }
 
     /// <summary>The Mayhem arena as a place, without its round: floors, walls, props, scenery and spawn points.</summary>
@@ -188,9 +188,12 @@ public static class ArenaScenes
         return manager;
     }
 
-    // The results blur the arena and the wreck darkens it through the arena's volume manager.
-    private static GameVolumeManager WireEffects(World world, ResultsCanvas.Widgets results)
+    // The results blur the arena and the wreck darkens it through the arena's volume manager; the
+    // last picture of the round freezes behind the results, taken from a watched rig held for it.
+    private static GameVolumeManager WirePresentation(World world, ResultsCanvas.Widgets results)
     {
+        world.CreateObject(nameof(FreezeCameraFrame)).AddComponent<FreezeCameraFrame>();
+        world.FindFirst<ObserverCameraManager>(includeInactive: true)!.holdViewUntilCapture = true;
         var effects = world.FindFirst<GameVolumeManager>()!;
         results.Results.gameVolumeManager = effects;
         world.FindFirst<DeathVFXHandler>()!.gameVolumeManager = effects;
