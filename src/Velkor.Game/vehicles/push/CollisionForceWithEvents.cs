@@ -27,8 +27,11 @@ public sealed class CollisionForceWithEvents : NetworkBehaviour, IEventReceiver,
     /// <summary>Pushes let through per sender in any one second.</summary>
     public const int MaxPushesPerSecond = 5;
 
-    /// <summary>Several colliders of one car touching another in one crash send one push.</summary>
-    private const float ResendSeconds = 0.1f;
+    /// <summary>
+    /// Several colliders of one car touching another in one crash send one push, and a car
+    /// scraping along another sends fewer than a receiver lets through.
+    /// </summary>
+    private const float ResendSeconds = 0.25f;
 
     public float forceMultiplier = 55;
 
@@ -39,6 +42,9 @@ public sealed class CollisionForceWithEvents : NetworkBehaviour, IEventReceiver,
 
     /// <summary>Pushes this vehicle took from the network.</summary>
     public int AppliedPushes { get; private set; }
+
+    /// <summary>Pushes this vehicle's owner sent for its hits.</summary>
+    public int SentPushes { get; private set; }
 
     protected override void OnCreate() => _pv = GetComponent<NetworkView>();
 
@@ -56,8 +62,8 @@ public sealed class CollisionForceWithEvents : NetworkBehaviour, IEventReceiver,
         var impulse = ImpulseOf(first.Normal, contact.RelativeVelocity.Length(), forceMultiplier);
         _lastTargetView = hit.ViewId;
         _lastSentAt = now;
-        Session.RaiseEvent(COLLISION_FORCE_EVENT, new object[] { impulse, first.Point, hit.ViewId },
-            EventReceivers.Targets, reliable: true, targetActors: [owner.ActorNumber]);
+        if (Session.RaiseEvent(COLLISION_FORCE_EVENT, new object[] { impulse, first.Point, hit.ViewId },
+            EventReceivers.Targets, reliable: true, targetActors: [owner.ActorNumber])) SentPushes++;
     }
 
     /// <summary>The horizontal part of the normal, not renormalised, times the impact speed and the multiplier.</summary>
