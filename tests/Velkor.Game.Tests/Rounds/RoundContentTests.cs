@@ -26,7 +26,7 @@ public sealed class RoundContentTests
 
     [Theory]
     [MemberData(nameof(Arenas))]
-    public void Each_arena_gets_its_hud_on_the_controller_and_the_hud_minimap_and_countdown_canvases_on_the_screen_below_it(string arena)
+    public void Each_arena_gets_its_hud_on_the_controller_and_the_hud_minimap_nos_gauge_and_countdown_canvases_on_the_screen_below_it(string arena)
     {
         using var world = new World(new ManualTimeSource());
         var controller = world.CreateObject("ModeController");
@@ -42,10 +42,13 @@ public sealed class RoundContentTests
         Assert.Same(controller, hud.Owner);
         Assert.Same(controller, countdown.Owner.Transform.Parent!.Owner);
         var canvases = controller.GetComponentsInChildren<Canvas>(includeInactive: true).Where(c => c.Transform.Parent!.Owner == controller).ToList();
-        Assert.Equal(3, canvases.Count);
+        Assert.Equal(4, canvases.Count);
         Assert.All(canvases, c => Assert.Equal(CanvasRenderMode.ScreenSpace, c.RenderMode));
         var map = Assert.Single(controller.GetComponentsInChildren<Minimap>(includeInactive: true));
         Assert.Contains(map.GetComponentInParent<Canvas>(), canvases);
+        var gauge = Assert.Single(controller.GetComponentsInChildren<NOSCapacityDisplay>(includeInactive: true));
+        Assert.Contains(gauge.GetComponentInParent<Canvas>(), canvases);
+        Assert.Contains(gauge.Owner, hud.gameUI);
         Assert.NotNull(countdown.shortCountdownSound);
         Assert.NotNull(countdown.finalCountdownSound);
         Assert.Same(world.GetSystem<GameMixers>().InterfaceUi, countdown.sfxMasterGroup);

@@ -27,6 +27,10 @@ public static class RoundHuds
         ArgumentNullException.ThrowIfNull(controller);
         var hud = addHud(controller);
         MinimapHud.Add(controller, accent, mapReach);
+        // The gauge fades in and out with the rest of the HUD.
+        var (_, gauge) = NosGaugeHud.Add(controller, accent);
+        HudVisibility.SetAlpha(HudVisibility.GroupOf(gauge), 0);
+        hud.gameUI = [.. hud.gameUI, gauge];
         return new RoundUi<THud>(hud, CountdownCanvas.Add(controller, accent));
     }
 }

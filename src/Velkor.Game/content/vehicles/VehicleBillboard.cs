@@ -7,7 +7,8 @@ namespace Velkor;
 
 /// <summary>
 /// The player tag over a vehicle: a world-space canvas with two variants, the player's name with a
-/// hit-point bar (shown) and the name alone (hidden), for the tag to pick by mode.
+/// hit-point bar (shown) and the name alone (hidden), and the <see cref="PlayerBillboard"/> that
+/// picks one by mode, writes the owner's name and keeps the tag facing the view.
 /// </summary>
 public static class VehicleBillboard
 {
@@ -20,6 +21,9 @@ public static class VehicleBillboard
     public const float Scale = 0.006f;
 
     public static readonly Vector2 Size = new(340, 110);
+
+    /// <summary>Where the tag shows at its built size; nearer or farther it is scaled to stay readable.</summary>
+    public const float ReferenceDistance = 17.2f;
 
     private static readonly Color NameColor = new(0.97f, 0.97f, 1f);
     private static readonly Color BarBack = new(0.02f, 0.03f, 0.06f, 0.7f);
@@ -51,6 +55,13 @@ public static class VehicleBillboard
         withoutHp.Owner.SetActive(false);
 
         SetLayer(obj.Transform, Layers.UI);
+        HudLayout.AddWired<PlayerBillboard>(obj, tag =>
+        {
+            tag.contentWithHP = withHp.Owner;
+            tag.contentWithoutHP = withoutHp.Owner;
+            tag.nameLabels = [name, plainName];
+            tag.referenceDistance = ReferenceDistance;
+        });
         return new Widgets(obj, withHp.Owner, withoutHp.Owner, name, plainName, bar);
     }
 
