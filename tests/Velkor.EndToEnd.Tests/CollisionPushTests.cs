@@ -22,10 +22,11 @@ public sealed class CollisionPushTests(ITestOutputHelper output)
     private static readonly TimeSpan ExitTimeout = TimeSpan.FromSeconds(120);
 
     [Fact]
-    public async Task Two_autopilots_ramming_each_other_have_every_push_applied_once_by_the_hit_cars_owner_alone()
+    public async Task Two_autopilots_ramming_each_other_have_every_push_applied_once_by_the_hit_cars_owner_alone_and_see_each_others_names()
     {
         using var match = await Match.StartAsync(output, minPlayersToStart: 2, maxPlayersInRoom: 2);
         TestClientProcess[] clients = [.. new[] { "alpha", "bravo" }.Select(p => match.Join(p, "Mayhem", "--autopilot", "mayhem", "--stay", "32"))];
+        var joined = await Match.ExpectAllAsync(clients, Milestone.JoinedRoom);
         var spawned = await Match.ExpectAllAsync(clients, Milestone.VehicleSpawned);
         foreach (var client in clients) Assert.Equal(0, await client.WaitForExitAsync(ExitTimeout));
 
@@ -42,6 +43,11 @@ public sealed class CollisionPushTests(ITestOutputHelper output)
             // Nobody applies a push to a car of another player.
             Assert.DoesNotContain(hitter.Milestones, m => m.Milestone.Event == Milestone.Push && m.Milestone.View == hitCar && m.Milestone.Applied > 0);
             Assert.DoesNotContain(hit.Milestones, m => m.Milestone.Event == Milestone.Warning && m.Milestone.Message!.Contains("collision push"));
+
+            // The tag over the other car carries the name its owner goes by, and the own car's tag is off.
+            Assert.False(Tags(hit, hitCar).Last().Shown);
+            var seenByOther = Tags(hitter, hitCar).Last();
+            Assert.Equal((joined[i].Milestone.Message, true), (seenByOther.Message, seenByOther.Shown));
         }
         Assert.True(clients.Sum(c => Last(c, spawned[Array.IndexOf(clients, c)].Milestone.View!.Value, double.MaxValue)?.Sent ?? 0) > 0, "the autopilots never hit each other");
         Assert.All(clients, Milestones.AssertClean);
@@ -114,6 +120,9 @@ public sealed class CollisionPushTests(ITestOutputHelper output)
         Assert.InRange(bravoTook, 0, rammersSent);
         Assert.All(clients.Skip(1), Milestones.AssertClean);
     }
+
+    private static List<Milestone> Tags(TestClientProcess client, int view) =>
+        [.. client.Milestones.Select(m => m.Milestone).Where(m => m.Event == Milestone.Tag && m.View == view)];
 
     /// <summary>The latest push counts a client reported for a vehicle up to <paramref name="until"/> (shared time).</summary>
     private static Milestone? Last(TestClientProcess client, int view, double until) =>

@@ -23,6 +23,7 @@ public sealed record Milestone(string Event)
     public const string VehicleReplaced = "vehicle_replaced";
     public const string HealPoint = "heal_point";
     public const string Push = "push";
+    public const string Tag = "tag";
     public const string VehicleDump = "vehicles";
     public const string PlayerEliminated = "player_eliminated";
     public const string Wreck = "wreck";

@@ -57,6 +57,7 @@ public sealed class ScenarioRun(ClientOptions options, MilestoneWriter report)
         if (options.DamageSelf is { } damage) probe.AddComponent<SelfDamage>().HitPoints = damage;
         probe.AddComponent<HealPointWatcher>().ReportTo(report);
         probe.AddComponent<PushWatcher>().ReportTo(report);
+        probe.AddComponent<TagWatcher>().ReportTo(report);
         var results = probe.AddComponent<ResultsObserver>();
         results.Follow(report, options.Results);
         probe.AddComponent<ColorDashReport>().ReportTo(report);

@@ -41,10 +41,7 @@ public sealed class PlayerBillboard : Behaviour
         _fadeRange = _maxDistance - _fadeDistance;
         _initialScale = Transform.LocalScale;
         foreach (var label in nameLabels) label.RichText = false;
-    }
-
-    protected override void OnFirstFrame()
-    {
+        // A vehicle's view knows its owner before its creation runs.
         if (GetComponentInParent<NetworkView>()?.OwnerPlayer?.NickName is not { } name) return;
         foreach (var label in nameLabels) label.Text = name;
     }
