@@ -32,6 +32,7 @@ public static class ArenaScenes
         RoundControllers.AddMayhem(world, MayhemSwapZone, MayhemSwapPad);
         HealPoints.Add(world, MayhemHealPoints);
         WirePresentation(world, ResultsCanvas.Add(world, "MAYHEM", ModeColors.MayhemRed, observer));
+        ModeDescriptionPanel.Add(world, "MAYHEM", ModeDescriptionPanel.MayhemRules, ModeColors.MayhemRed);
     }
 
     public static void BuildFaceToFace(World world)
@@ -41,6 +42,7 @@ public static class ArenaScenes
         AddVehicles(world);
         RoundControllers.AddFaceToFace(world);
         WirePresentation(world, ResultsCanvas.Add(world, "FACE TO FACE", ModeColors.FaceToFaceBlue, observer));
+        ModeDescriptionPanel.Add(world, "FACE TO FACE", ModeDescriptionPanel.FaceToFaceRules, ModeColors.FaceToFaceBlue);
     }
 
     public static void BuildColorDash(World world)
@@ -50,6 +52,7 @@ public static class ArenaScenes
         AddVehicles(world);
         var round = RoundControllers.AddColorDash(world);
         round.volumeManager = WirePresentation(world, ResultsCanvas.Add(world, "COLOR DASH", ModeColors.ColorDashViolet, observer));
+        ModeDescriptionPanel.Add(world, "COLOR DASH", ModeDescriptionPanel.ColorDashRules, ModeColors.ColorDashViolet);
     }
 
     /// <summary>The Mayhem arena as a place, without its round: floors, walls, props, scenery and spawn points.</summary>
