@@ -24,13 +24,17 @@ public static class ArenaScenes
     /// <summary>The Mayhem heal points, in the order every client numbers them: south, then north-west.</summary>
     public static readonly Vector3[] MayhemHealPoints = [new(0, 0, -38), new(-20, 0, 38)];
 
+    private static readonly Color HealMarker = new(0.25f, 0.95f, 0.45f);
+    private static readonly Color SwapMarker = new(0.3f, 0.95f, 0.9f);
+
     public static void BuildMayhem(World world)
     {
         BuildMayhemPlace(world);
         var observer = ObserverPage.Add(world, ModeColors.MayhemRed);
         AddVehicles(world);
         RoundControllers.AddMayhem(world, MayhemSwapZone, MayhemSwapPad);
-        HealPoints.Add(world, MayhemHealPoints);
+        var heals = HealPoints.Add(world, MayhemHealPoints);
+        HudOverlay.Add(world, [.. heals.Select(h => (h.Transform, "HEAL", HealMarker)), (world.FindObject("Swap Pad")!.Transform, "SWAP", SwapMarker)]);
         WirePresentation(world, ResultsCanvas.Add(world, "MAYHEM", ModeColors.MayhemRed, observer));
         ModeDescriptionPanel.Add(world, "MAYHEM", ModeDescriptionPanel.MayhemRules, ModeColors.MayhemRed);
     }
@@ -41,6 +45,7 @@ public static class ArenaScenes
         var observer = ObserverPage.Add(world, ModeColors.FaceToFaceBlue);
         AddVehicles(world);
         RoundControllers.AddFaceToFace(world);
+        HudOverlay.Add(world, [.. new[] { "Upper Checkpoint", "Lower Checkpoint" }.Select(n => (world.FindObject(n)!.Transform, "CHECKPOINT", ModeColors.FaceToFaceBlue))]);
         WirePresentation(world, ResultsCanvas.Add(world, "FACE TO FACE", ModeColors.FaceToFaceBlue, observer));
         ModeDescriptionPanel.Add(world, "FACE TO FACE", ModeDescriptionPanel.FaceToFaceRules, ModeColors.FaceToFaceBlue);
     }
@@ -51,6 +56,7 @@ public static class ArenaScenes
         var observer = ObserverPage.Add(world, ModeColors.ColorDashViolet);
         AddVehicles(world);
         var round = RoundControllers.AddColorDash(world);
+        HudOverlay.Add(world, []);
         round.volumeManager = WirePresentation(world, ResultsCanvas.Add(world, "COLOR DASH", ModeColors.ColorDashViolet, observer));
         ModeDescriptionPanel.Add(world, "COLOR DASH", ModeDescriptionPanel.ColorDashRules, ModeColors.ColorDashViolet);
     }

@@ -5,7 +5,7 @@ using Velkor.Engine.UI;
 
 namespace Velkor;
 
-/// <summary>The NOS gauge in the bottom-right corner of every arena's HUD: a bar in the mode's accent on a dark card.</summary>
+/// <summary>The NOS gauge of every arena's HUD, right under the minimap: a bar in the mode's accent on a dark card.</summary>
 public static class NosGaugeHud
 {
     public const string ObjectName = "NOSGauge";
@@ -17,8 +17,8 @@ public static class NosGaugeHud
     public static (NOSCapacityDisplay Display, SceneObject Card) Add(SceneObject controller, Color accent)
     {
         var canvas = HudLayout.Canvas(controller, "NOSHUD");
-        var corner = new Vector2(1, 0);
-        var card = ContentUi.Card(canvas, ObjectName, corner, new Vector2(-HudLayout.Margin - Size.X / 2, HudLayout.Margin + Size.Y / 2), Size, accent);
+        var below = HudLayout.Margin + MinimapHud.Size + 24 + Size.Y / 2;
+        var card = ContentUi.Card(canvas, ObjectName, Vector2.One, new Vector2(-HudLayout.Margin - Size.X / 2, -below), Size, accent);
         HudLayout.Caption(card, $"<b>{Caption}</b>", accent, height: 50, fontSize: 32);
         var bottom = new Vector2(0.5f, 0);
         var track = ContentUi.Rect(card.Transform, "Track", bottom, bottom, new Vector2(0, 24), new Vector2(Size.X - 48, 34));

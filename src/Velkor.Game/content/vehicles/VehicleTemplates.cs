@@ -39,6 +39,7 @@ public static class VehicleTemplates
                 root.GetComponent<Vehicle_Damage>()!.sparksPrefab = VehicleSparks.TemplateName;
                 root.AddComponent<CollisionForceAdder>().vehicleType = entry.Type;
                 root.AddComponent<CollisionForceWithEvents>();
+                root.AddComponent<MiniMapAssigner>();
             });
             world.Templates.Register(entry.Set.menuPrefab, root => BuildMenuRoot(root, entry));
         }
