@@ -18,7 +18,7 @@ public static class ModeDescriptionPanel
     public static readonly string[] MayhemRules =
     [
         "Ram the others: every hit costs hit points.",
-        "When the safe zone shows, get inside it: whoever is outside is out.",
+        "Get into the safe zone in time, or you are out.",
         "Repair at a heal point; swap cars in the swap zone.",
         "The last car driving wins.",
     ];

@@ -17,8 +17,11 @@ public static class VehicleBillboard
     public const string WithoutHitPointsName = "ContentWithoutHP";
     public const float MaxHitPoints = 100;
 
-    /// <summary>Canvas units per metre is the inverse of the scale: the tag is about two metres wide.</summary>
-    public const float Scale = 0.006f;
+    /// <summary>
+    /// Canvas units per metre is the inverse of the scale: the tag is about four metres wide at
+    /// the reference distance, so that its name reads at 1280×720 from a chase camera.
+    /// </summary>
+    public const float Scale = 0.012f;
 
     public static readonly Vector2 Size = new(340, 110);
 
@@ -70,7 +73,7 @@ public static class VehicleBillboard
         var rect = parent.Owner.CreateChild("Name").AddComponent<RectTransform>();
         rect.SetAnchors(anchorMin, anchorMax);
         rect.SizeDelta = Vector2.Zero;
-        return ContentUi.Text(rect, "Player", 40, NameColor, wordWrap: false);
+        return ContentUi.Text(rect, "Player", 46, NameColor, wordWrap: false);
     }
 
     private static Slider HitPointBar(RectTransform parent)
