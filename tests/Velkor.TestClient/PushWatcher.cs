@@ -1,4 +1,3 @@
-using Velkor.Engine;
 using Velkor.Networking;
 
 namespace Velkor.TestClient;
@@ -8,31 +7,20 @@ namespace Velkor.TestClient;
 /// its hits and how many it took from the network, with its view and owner, at the shared time
 /// of the frame that saw the change.
 /// </summary>
-public sealed class PushWatcher : Behaviour
+public sealed class PushWatcher : ChangeWatcher<CollisionForceWithEvents, (int Sent, int Applied)>
 {
-    private readonly Dictionary<CollisionForceWithEvents, (int Sent, int Applied)> _seen = [];
-    private MilestoneWriter? _report;
+    protected override (int Sent, int Applied) StateOf(CollisionForceWithEvents push) => (push.SentPushes, push.AppliedPushes);
 
-    /// <summary>Where milestones go; set once, right after the component is added.</summary>
-    public void ReportTo(MilestoneWriter report) => _report = report;
-
-    protected override void OnAfterFrame()
+    protected override Milestone Describe(CollisionForceWithEvents push, (int Sent, int Applied) counts)
     {
-        foreach (var push in World.FindAll<CollisionForceWithEvents>())
+        var view = push.GetComponent<NetworkView>();
+        return new Milestone(Milestone.Push)
         {
-            var counts = (push.SentPushes, push.AppliedPushes);
-            if (counts == _seen.GetValueOrDefault(push)) continue;
-            _seen[push] = counts;
-            var view = push.GetComponent<NetworkView>();
-            _report?.Write(new Milestone(Milestone.Push)
-            {
-                View = view?.ViewId,
-                Actor = view?.OwnerActor,
-                Sent = counts.SentPushes,
-                Applied = counts.AppliedPushes,
-                Time = NetworkSession.Of(World).Client?.ServerTime,
-            });
-        }
-        foreach (var gone in _seen.Keys.Where(p => !p.IsAlive()).ToList()) _seen.Remove(gone);
+            View = view?.ViewId,
+            Actor = view?.OwnerActor,
+            Sent = counts.Sent,
+            Applied = counts.Applied,
+            Time = NetworkSession.Of(World).Client?.ServerTime,
+        };
     }
 }

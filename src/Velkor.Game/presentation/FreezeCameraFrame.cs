@@ -75,6 +75,8 @@ public sealed class FreezeCameraFrame : Behaviour
     private Camera BuildFreezeCamera(Camera main)
     {
         var obj = World.CreateObject(FreezeCamName);
+        // The view now: an arena's fallback camera sees it as another camera on and stays off.
+        obj.Tag = Tags.MainCamera;
         obj.Transform.Position = FreezeCamPosition;
         obj.Transform.Rotation = Quaternion.Identity;
         var camera = obj.AddComponent<Camera>();

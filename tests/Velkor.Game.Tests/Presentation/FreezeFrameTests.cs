@@ -52,6 +52,7 @@ public sealed class FreezeFrameTests
         var camera = freeze.FreezeCam!;
         Assert.Equal((FreezeCameraFrame.FreezeCamPosition, true, 1 << Layers.UI), (camera.Transform.Position, camera.PostProcessing, camera.CullingMask));
         Assert.Same(camera, Assert.Single(Camera.AllByDepth(rig.World)));
+        Assert.Same(camera, rig.World.MainCamera());
         var image = camera.Owner.GetComponentInChildren<RawImage>()!;
         Assert.Same(still, image.Texture);
         Assert.Equal(FreezeCameraFrame.FrozenImageName, image.Owner.Name);

@@ -45,7 +45,8 @@ public static class ArenaScenes
         var observer = ObserverPage.Add(world, ModeColors.FaceToFaceBlue);
         AddVehicles(world);
         RoundControllers.AddFaceToFace(world);
-        HudOverlay.Add(world, [.. new[] { "Upper Checkpoint", "Lower Checkpoint" }.Select(n => (world.FindObject(n)!.Transform, "CHECKPOINT", ModeColors.FaceToFaceBlue))]);
+        var checkpoints = new[] { "Upper Checkpoint", "Lower Checkpoint" }.Select(world.FindObject).OfType<SceneObject>();
+        HudOverlay.Add(world, [.. checkpoints.Select(c => (c.Transform, "CHECKPOINT", ModeColors.FaceToFaceBlue))]);
         WirePresentation(world, ResultsCanvas.Add(world, "FACE TO FACE", ModeColors.FaceToFaceBlue, observer));
         ModeDescriptionPanel.Add(world, "FACE TO FACE", ModeDescriptionPanel.FaceToFaceRules, ModeColors.FaceToFaceBlue);
     }

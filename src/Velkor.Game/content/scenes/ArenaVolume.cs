@@ -17,9 +17,10 @@ public static class ArenaVolume
     /// <summary>A grade: colour gain, gamma and midtones, each neutral at (1, 1, 1, 0).</summary>
     public sealed record Grade(string Name, Vector4 Gain, Vector4 Gamma, Vector4 Midtones);
 
-    public static readonly Grade Mayhem = new("Mayhem Grade", new(1.06f, 1.0f, 0.93f, 0), new(1.0f, 1.0f, 1.0f, 0.04f), new(1.04f, 1.0f, 0.96f, 0));
-    public static readonly Grade FaceToFace = new("FaceToFace Grade", new(0.98f, 1.0f, 1.05f, 0), new(1.0f, 1.0f, 1.0f, 0.03f), new(0.98f, 1.0f, 1.03f, 0));
-    public static readonly Grade ColorDash = new("ColorDash Grade", new(1.03f, 0.97f, 1.08f, 0), new(1.0f, 1.0f, 1.0f, 0.02f), new(1.02f, 0.97f, 1.06f, 0));
+    // Gentle on purpose: a grey stays grey (ColorDash's warning tiles are told apart by it).
+    public static readonly Grade Mayhem = new("Mayhem Grade", new(1.04f, 1.0f, 0.96f, 0), new(1.0f, 1.0f, 1.0f, 0.03f), new(1.02f, 1.0f, 0.98f, 0));
+    public static readonly Grade FaceToFace = new("FaceToFace Grade", new(0.98f, 1.0f, 1.03f, 0), new(1.0f, 1.0f, 1.0f, 0.03f), new(1.0f, 1.0f, 1.02f, 0));
+    public static readonly Grade ColorDash = new("ColorDash Grade", new(1.02f, 1.0f, 1.04f, 0), new(1.0f, 1.0f, 1.0f, 0.02f), new(1.0f, 1.0f, 1.02f, 0));
 
     /// <summary>The volume with its own profile, and its manager.</summary>
     public static GameVolumeManager Add(World world, Grade grade)

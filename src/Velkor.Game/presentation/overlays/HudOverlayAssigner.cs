@@ -83,7 +83,8 @@ public sealed class HudOverlayAssigner : Behaviour
     public void RefreshPlayerReferences()
     {
         if (!_canvas.IsAlive()) return;
-        if (_overlay.Camera is null || _overlay.Player is null) _canvas.Enabled = false;
+        // A camera switched off (the frozen last picture) shows nothing to place markers by.
+        if (_overlay.Camera is not { IsActiveAndEnabled: true } || _overlay.Player is null) _canvas.Enabled = false;
         else if (_overlay.SwitchedOn && !_canvas.Enabled) _canvas.Enabled = true;
     }
 
