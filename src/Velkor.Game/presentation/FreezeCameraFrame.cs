@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Velkor.Engine;
+using Velkor.Engine.Audio;
 using Velkor.Engine.Rendering;
 using Velkor.Engine.Routines;
 using Velkor.Engine.UI;
@@ -66,6 +67,8 @@ public sealed class FreezeCameraFrame : Behaviour
         _mainCam.RenderOnce();
         _mainCam.TargetTexture = previousTarget;
         _mainCam.Enabled = false;
+        // The still is heard from where it is seen, and stays heard when the rig it came from goes.
+        if (_mainCam.GetComponent<AudioListener>() is { } listener) listener.Enabled = false;
 
         _freezeCam = BuildFreezeCamera(_mainCam);
         BuildFrozenCanvas(_freezeCam, _frozenRT);
@@ -80,6 +83,7 @@ public sealed class FreezeCameraFrame : Behaviour
         obj.Transform.Position = FreezeCamPosition;
         obj.Transform.Rotation = Quaternion.Identity;
         var camera = obj.AddComponent<Camera>();
+        obj.AddComponent<AudioListener>();
         camera.CopyFrom(main);
         camera.PostProcessing = true;
         camera.CullingMask = 1 << Layers.UI;
@@ -114,7 +118,11 @@ public sealed class FreezeCameraFrame : Behaviour
     /// <summary>Gives the view back to the main camera and removes the still.</summary>
     public void Unfreeze()
     {
-        if (_mainCam.IsAlive()) _mainCam.Enabled = true;
+        if (_mainCam.IsAlive())
+        {
+            _mainCam.Enabled = true;
+            if (_mainCam.GetComponent<AudioListener>() is { } listener) listener.Enabled = true;
+        }
         if (_freezeCam.IsAlive()) World.Destroy(_freezeCam.Owner);
         _freezeCam = null;
         _frozenRT?.Release();

@@ -53,6 +53,8 @@ public sealed class FreezeFrameTests
         Assert.Equal((FreezeCameraFrame.FreezeCamPosition, true, 1 << Layers.UI), (camera.Transform.Position, camera.PostProcessing, camera.CullingMask));
         Assert.Same(camera, Assert.Single(Camera.AllByDepth(rig.World)));
         Assert.Same(camera, rig.World.MainCamera());
+        // The one listener moved with the view.
+        Assert.Same(camera.Owner, Assert.Single(rig.World.FindAll<Velkor.Engine.Audio.AudioListener>(), l => l.IsActiveAndEnabled).Owner);
         var image = camera.Owner.GetComponentInChildren<RawImage>()!;
         Assert.Same(still, image.Texture);
         Assert.Equal(FreezeCameraFrame.FrozenImageName, image.Owner.Name);
@@ -135,6 +137,7 @@ public sealed class FreezeFrameTests
         freeze.Unfreeze();
         rig.Vehicles.Rig.PumpFor(0.02);
         Assert.True(rig.ArenaCamera.Enabled);
+        Assert.Same(rig.ArenaCamera, CameraRig.TheViewOf(rig.World));
         Assert.Null(rig.World.FindObject(FreezeCameraFrame.FreezeCamName));
         Assert.Null(rig.World.FindObject(FreezeCameraFrame.FrozenCanvasName));
         Assert.Null(freeze.FrozenTexture);
