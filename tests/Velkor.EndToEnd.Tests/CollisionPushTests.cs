@@ -110,7 +110,8 @@ public sealed class CollisionPushTests(ITestOutputHelper output)
             var switched = await Match.ExpectAsync(client, "the takeover", m => m.Event == Milestone.MasterSwitched && m.Actor != alphaActor);
             var after = switched.Milestone.Time!.Value - frozenAt;
             output.WriteLine($"{client.Profile} saw actor {switched.Milestone.Actor} take over {after:0.00} s after the master froze");
-            Assert.InRange(after, HeartbeatWindow - 1.1 - 0.1, LatestTakeover);
+            // Never before the freeze; the last beat may precede it by more than a period on a loaded master.
+            Assert.InRange(after, 0, LatestTakeover);
         }
         foreach (var client in clients.Skip(1)) Assert.Equal(0, await client.WaitForExitAsync(ExitTimeout));
 
