@@ -4,6 +4,7 @@ using Velkor.Engine.Logging;
 using Velkor.Engine.Rendering;
 using Velkor.Engine.Time;
 using Velkor.Engine.UI;
+using Velkor.Game.Tests.Core;
 using Velkor.Overlays;
 
 namespace Velkor.Game.Tests.Presentation;
@@ -128,26 +129,10 @@ public sealed class OverlayBindingTests
         Assert.Same(swapped.Transform, map.Target);
     }
 
-    private static World StartedWorld(out Camera camera)
-    {
-        var world = new World(new ManualTimeSource());
-        Camera? built = null;
-        world.Scenes.Register("Scene", w =>
-        {
-            var obj = w.CreateObject("Main Camera");
-            obj.Tag = Tags.MainCamera;
-            built = obj.AddComponent<Camera>();
-        });
-        world.Start("Scene", typeof(CameraService).Assembly);
-        LocalEvents.RaiseCameraChanged();
-        camera = built!;
-        return world;
-    }
-
     [Fact]
     public void An_icon_turns_about_the_vertical_to_the_view_and_bobs_and_one_right_above_the_camera_is_left_as_it_was()
     {
-        using var world = StartedWorld(out var camera);
+        using var world = ViewWorld.Start(out var camera);
         camera.Transform.Position = new Vector3(0, 5, -10);
         var icon = world.CreateObject("Icon").AddComponent<IconBillboard>();
         icon.Transform.Position = new Vector3(0, 2, 0);

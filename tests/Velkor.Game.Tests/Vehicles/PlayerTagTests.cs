@@ -1,7 +1,6 @@
 using System.Numerics;
 using Velkor.Engine;
 using Velkor.Engine.Rendering;
-using Velkor.Engine.Time;
 using Velkor.Engine.UI;
 using Velkor.Game.Tests.Content;
 using Velkor.Game.Tests.Core;
@@ -12,24 +11,6 @@ namespace Velkor.Game.Tests.Vehicles;
 /// <summary>The player tag over other cars and the HUD's NOS gauge.</summary>
 public sealed class PlayerTagTests
 {
-    private const string Scene = "Scene";
-
-    private static World StartedWorld(out Camera camera)
-    {
-        var world = new World(new ManualTimeSource());
-        Camera? built = null;
-        world.Scenes.Register(Scene, w =>
-        {
-            var obj = w.CreateObject("Main Camera");
-            obj.Tag = Tags.MainCamera;
-            built = obj.AddComponent<Camera>();
-        });
-        world.Start(Scene, typeof(CameraService).Assembly);
-        LocalEvents.RaiseCameraChanged();
-        camera = built!;
-        return world;
-    }
-
     [Theory]
     [InlineData(10, 1, 1)]
     [InlineData(37.5, 0.675, 1)]
@@ -37,7 +18,7 @@ public sealed class PlayerTagTests
     [InlineData(75.5, 0.35, 0.5)]
     public void The_tag_keeps_its_size_up_close_shrinks_far_off_and_fades_out_at_long_range(float distance, float factor, float alpha)
     {
-        using var world = StartedWorld(out var camera);
+        using var world = ViewWorld.Start(out var camera);
         var tag = world.CreateObject("Tag");
         tag.AddComponent<CanvasGroup>();
         tag.Transform.LocalScale = new Vector3(0.006f);
@@ -54,7 +35,7 @@ public sealed class PlayerTagTests
     [Fact]
     public void At_78_m_the_tag_is_gone_and_keeps_its_last_pose_and_size()
     {
-        using var world = StartedWorld(out var camera);
+        using var world = ViewWorld.Start(out var camera);
         var tag = world.CreateObject("Tag");
         tag.AddComponent<CanvasGroup>();
         var billboard = tag.AddComponent<PlayerBillboard>();
