@@ -22,6 +22,8 @@ public sealed record Milestone(string Event)
     public const string VehicleSeen = "vehicle_seen";
     public const string VehicleReplaced = "vehicle_replaced";
     public const string HealPoint = "heal_point";
+    public const string Push = "push";
+    public const string Tag = "tag";
     public const string VehicleDump = "vehicles";
     public const string PlayerEliminated = "player_eliminated";
     public const string Wreck = "wreck";
@@ -127,6 +129,12 @@ public sealed record Milestone(string Event)
 
     /// <summary>Every registered vehicle at <see cref="Time"/>.</summary>
     public IReadOnlyList<VehicleSample>? Vehicles { get; init; }
+
+    /// <summary>Collision pushes a vehicle's owner sent for its hits, so far.</summary>
+    public int? Sent { get; init; }
+
+    /// <summary>Collision pushes a vehicle took from the network, so far.</summary>
+    public int? Applied { get; init; }
 
     /// <summary>A heal point's number.</summary>
     public int? Point { get; init; }

@@ -55,7 +55,7 @@ public sealed class MilestoneObserver : NetCallbacksBehaviour
     public override void OnJoinedRoom()
     {
         if (Session.Client is not { CurrentRoom: { } room } client) return;
-        Write(new Milestone(Milestone.JoinedRoom) { Room = room.Name, Actor = client.LocalPlayer.ActorNumber, Master = client.IsMasterClient, Match = Match });
+        Write(new Milestone(Milestone.JoinedRoom) { Room = room.Name, Actor = client.LocalPlayer.ActorNumber, Master = client.IsMasterClient, Message = client.NickName, Match = Match });
         foreach (var player in client.OtherPlayers) ReportSeen(player);
         // A room joined after its vote began already holds the keys: no change will carry them.
         Inspect(room.CustomProperties);

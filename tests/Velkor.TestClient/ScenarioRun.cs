@@ -59,6 +59,8 @@ public sealed class ScenarioRun(ClientOptions options, MilestoneWriter report)
         if (options.Autopilot is { } goal) probe.AddComponent<Autopilot>().Goal = goal;
         if (options.DamageSelf is { } damage) probe.AddComponent<SelfDamage>().HitPoints = damage;
         probe.AddComponent<HealPointWatcher>().ReportTo(report);
+        probe.AddComponent<PushWatcher>().ReportTo(report);
+        probe.AddComponent<TagWatcher>().ReportTo(report);
         var results = probe.AddComponent<ResultsObserver>();
         results.Follow(report, options.Results);
         probe.AddComponent<ColorDashReport>().ReportTo(report);

@@ -6,7 +6,8 @@ namespace Velkor.Desktop.Scenes;
 /// <summary>
 /// The results screen over a full arena, posed without a network as it stands once each page's
 /// fades have played: a Mayhem win, a Mayhem loss with spectating offered, a race finish with
-/// the winner banner up, the observer page and a spectator's end-game page.
+/// the winner banner up, the observer page, a spectator's end-game page, and a Mayhem loss over
+/// the round's last picture, frozen and blurred as the round's end leaves it.
 /// </summary>
 public static class ResultsPreviewScenes
 {
@@ -16,6 +17,7 @@ public static class ResultsPreviewScenes
     public const string Race = Prefix + "race";
     public const string Observer = Prefix + "observer";
     public const string EndGame = Prefix + "endgame";
+    public const string Frozen = Prefix + "frozen";
 
     public static readonly (string Name, Action<World> Build)[] Scenes =
     [
@@ -44,6 +46,20 @@ public static class ResultsPreviewScenes
                 posed.endGameCanvas.Owner.SetActive(true);
                 Show(posed.observerPage);
                 observer.ObservedName.Text = "Nova_77";
+            });
+        }),
+        (Frozen, world =>
+        {
+            var results = Mayhem(world);
+            world.CreateObject(nameof(FreezeCameraFrame)).AddComponent<FreezeCameraFrame>();
+            Pose(results, posed =>
+            {
+                // The screen is posed by hand: its own round-over sequence stays out of it.
+                posed.Enabled = false;
+                LocalEvents.RaiseRoundOver();
+                world.FindFirst<GameVolumeManager>()!.StartDoFActivation();
+                Figures(posed, EndGameResultsSequence.EliminatedText, "4/6", "02:18.40s", "Sprite", 100);
+                ShowResults(posed, spectate: true);
             });
         }),
         (EndGame, world => Pose(Mayhem(world), results =>

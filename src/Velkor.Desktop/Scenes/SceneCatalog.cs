@@ -30,6 +30,7 @@ public static class SceneCatalog
         (WreckScene.Name, WreckScene.Build),
         (WreckScene.HoldName, WreckScene.BuildHold),
         (SpectatorScene.Name, SpectatorScene.Build),
+        .. PresentationScenes.Scenes,
         .. ColorDashRoundScenes.Scenes,
     ];
 

@@ -48,6 +48,8 @@ public sealed class EndGameResultsSequence : NetworkBehaviour
     // The tweening library's own easing, which the background and second-stage fades keep.
     private const Easing DefaultEasing = Easing.OutQuad;
 
+    /// <summary>Blurs the arena behind the results; optional.</summary>
+    public GameVolumeManager? gameVolumeManager;
     public RectTransform firstResultPage = null!;
     public RectTransform gameStats = null!;
     public RectTransform totalEarned = null!;
@@ -288,6 +290,7 @@ public sealed class EndGameResultsSequence : NetworkBehaviour
         firstStage.Append(FadeInCanvas(_firstCG, FirstPanelFadeDuration));
         firstStage.Insert(FirstToSecondDelay, firstResultPage.TweenAnchoredY(ResultPageSlideOffsetY, FirstPageSlideDuration).SetEasing(Easing.OutQuad));
         sequence.Append(firstStage);
+        sequence.AppendCallback(StartBlur);
 
         for (var i = 0; i < _secondCGs.Length; i++)
         {
@@ -304,6 +307,7 @@ public sealed class EndGameResultsSequence : NetworkBehaviour
     {
         endGameCanvas.Owner.SetActive(true);
         endGamePage.Owner.SetActive(true);
+        StartBlur();
         var sequence = NewSequence();
         sequence.Append(FadeOutCanvas(_firstCG, HideOldPanelsFadeDuration));
         sequence.Join(FadeOutCanvas(_backgroundCG, HideOldPanelsFadeDuration));
@@ -320,6 +324,7 @@ public sealed class EndGameResultsSequence : NetworkBehaviour
     public void GoObserverMode()
     {
         LocalEvents.RaiseToggleGameUI(true);
+        if (gameVolumeManager.IsAlive()) gameVolumeManager.StartDoFDeactivation();
         var sequence = NewSequence();
         sequence.Append(FadeOutCanvas(_backgroundCG, FirstPanelFadeDuration));
         sequence.Join(FadeOutCanvas(_firstCG, FirstPanelFadeDuration));
@@ -331,6 +336,11 @@ public sealed class EndGameResultsSequence : NetworkBehaviour
         });
         sequence.Append(FadeInCanvas(_observerCG, ObserverFadeDuration));
         sequence.OnComplete(() => Log.Info("Entered observer mode"));
+    }
+
+    private void StartBlur()
+    {
+        if (gameVolumeManager.IsAlive()) gameVolumeManager.StartDoFActivation();
     }
 
     private void HideAllGameplayPanels()

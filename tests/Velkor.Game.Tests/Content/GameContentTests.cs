@@ -81,6 +81,12 @@ public sealed class GameContentTests
             Assert.NotNull(Camera.Main(rig.World));
             Assert.NotNull(rig.World.FindFirst<DirectionalLight>());
             Assert.NotNull(rig.World.FindFirst<SceneControllerProxy>());
+            var effects = Assert.Single(rig.World.FindAll<GameVolumeManager>());
+            Assert.True(effects.volume!.IsGlobal);
+            Assert.StartsWith(mode.ToString(), effects.volume.Profile.Name);
+            Assert.Same(effects, rig.World.FindFirst<EndGameResultsSequence>(includeInactive: true)!.gameVolumeManager);
+            Assert.Same(effects, rig.World.FindFirst<DeathVFXHandler>()!.gameVolumeManager);
+            if (mode == GameMode.ColorDash) Assert.Same(effects, rig.World.FindFirst<ColorDashCore>(includeInactive: true)!.volumeManager);
             palettes[scene] = rig.World.FindAll<MeshRenderer>().Select(r => r.SharedMaterial!.Color).ToHashSet();
             Assert.True(palettes[scene].Count >= 2);
         }

@@ -27,7 +27,7 @@ public sealed class RoundContentTests
 
     [Theory]
     [MemberData(nameof(Arenas))]
-    public void Each_arena_gets_its_hud_on_the_controller_and_the_hud_minimap_ping_and_countdown_canvases_on_the_screen_below_it_with_the_round_over_chime(string arena)
+    public void Each_arena_gets_its_hud_on_the_controller_and_the_hud_minimap_ping_nos_gauge_and_countdown_canvases_on_the_screen_below_it_with_the_round_over_chime(string arena)
     {
         using var world = new World(new ManualTimeSource());
         var controller = world.CreateObject("ModeController");
@@ -43,7 +43,7 @@ public sealed class RoundContentTests
         Assert.Same(controller, hud.Owner);
         Assert.Same(controller, countdown.Owner.Transform.Parent!.Owner);
         var canvases = controller.GetComponentsInChildren<Canvas>(includeInactive: true).Where(c => c.Transform.Parent!.Owner == controller).ToList();
-        Assert.Equal(4, canvases.Count);
+        Assert.Equal(5, canvases.Count);
         Assert.All(canvases, c => Assert.Equal(CanvasRenderMode.ScreenSpace, c.RenderMode));
         var map = Assert.Single(controller.GetComponentsInChildren<Minimap>(includeInactive: true));
         Assert.Contains(map.GetComponentInParent<Canvas>(), canvases);
@@ -51,6 +51,9 @@ public sealed class RoundContentTests
         Assert.Contains(ping.GetComponentInParent<Canvas>(), canvases);
         var chime = Assert.Single(controller.GetComponentsInChildren<InGameSFXManager>(includeInactive: true));
         Assert.Equal("RoundOver", chime.roundOverSound!.Name);
+        var gauge = Assert.Single(controller.GetComponentsInChildren<NOSCapacityDisplay>(includeInactive: true));
+        Assert.Contains(gauge.GetComponentInParent<Canvas>(), canvases);
+        Assert.Contains(gauge.Owner, hud.gameUI);
         Assert.NotNull(countdown.shortCountdownSound);
         Assert.NotNull(countdown.finalCountdownSound);
         Assert.Same(world.GetSystem<GameMixers>().InterfaceUi, countdown.sfxMasterGroup);

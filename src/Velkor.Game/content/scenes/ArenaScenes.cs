@@ -24,14 +24,19 @@ public static class ArenaScenes
     /// <summary>The Mayhem heal points, in the order every client numbers them: south, then north-west.</summary>
     public static readonly Vector3[] MayhemHealPoints = [new(0, 0, -38), new(-20, 0, 38)];
 
+    private static readonly Color HealMarker = new(0.25f, 0.95f, 0.45f);
+    private static readonly Color SwapMarker = new(0.3f, 0.95f, 0.9f);
+
     public static void BuildMayhem(World world)
     {
         BuildMayhemPlace(world);
         var observer = ObserverPage.Add(world, ModeColors.MayhemRed);
         AddVehicles(world);
         RoundControllers.AddMayhem(world, MayhemSwapZone, MayhemSwapPad);
-        HealPoints.Add(world, MayhemHealPoints);
-        ResultsCanvas.Add(world, "MAYHEM", ModeColors.MayhemRed, observer);
+        var heals = HealPoints.Add(world, MayhemHealPoints);
+        HudOverlay.Add(world, [.. heals.Select(h => (h.Transform, "HEAL", HealMarker)), (world.FindObject("Swap Pad")!.Transform, "SWAP", SwapMarker)]);
+        WirePresentation(world, ResultsCanvas.Add(world, "MAYHEM", ModeColors.MayhemRed, observer));
+        ModeDescriptionPanel.Add(world, "MAYHEM", ModeDescriptionPanel.MayhemRules, ModeColors.MayhemRed);
     }
 
     public static void BuildFaceToFace(World world)
@@ -40,7 +45,10 @@ public static class ArenaScenes
         var observer = ObserverPage.Add(world, ModeColors.FaceToFaceBlue);
         AddVehicles(world);
         RoundControllers.AddFaceToFace(world);
-        ResultsCanvas.Add(world, "FACE TO FACE", ModeColors.FaceToFaceBlue, observer);
+        var checkpoints = new[] { "Upper Checkpoint", "Lower Checkpoint" }.Select(world.FindObject).OfType<SceneObject>();
+        HudOverlay.Add(world, [.. checkpoints.Select(c => (c.Transform, "CHECKPOINT", ModeColors.FaceToFaceBlue))]);
+        WirePresentation(world, ResultsCanvas.Add(world, "FACE TO FACE", ModeColors.FaceToFaceBlue, observer));
+        ModeDescriptionPanel.Add(world, "FACE TO FACE", ModeDescriptionPanel.FaceToFaceRules, ModeColors.FaceToFaceBlue);
     }
 
     public static void BuildColorDash(World world)
@@ -48,8 +56,10 @@ public static class ArenaScenes
         BuildColorDashPlace(world);
         var observer = ObserverPage.Add(world, ModeColors.ColorDashViolet);
         AddVehicles(world);
-        RoundControllers.AddColorDash(world);
-        ResultsCanvas.Add(world, "COLOR DASH", ModeColors.ColorDashViolet, observer);
+        var round = RoundControllers.AddColorDash(world);
+        HudOverlay.Add(world, []);
+        round.volumeManager = WirePresentation(world, ResultsCanvas.Add(world, "COLOR DASH", ModeColors.ColorDashViolet, observer));
+        ModeDescriptionPanel.Add(world, "COLOR DASH", ModeDescriptionPanel.ColorDashRules, ModeColors.ColorDashViolet);
     }
 
     /// <summary>The Mayhem arena as a place, without its round: floors, walls, props, scenery and spawn points.</summary>
@@ -94,6 +104,7 @@ public static class ArenaScenes
             .ToList();
         arena.SpawnPoints(SpawnLayout.FacingSpread(ring, Vector3.Zero));
         MayhemVolumes.Add(world);
+        ArenaVolume.Add(world, ArenaVolume.Mayhem);
     }
 
     /// <summary>The FaceToFace arena as a place, without its round.</summary>
@@ -156,6 +167,7 @@ public static class ArenaScenes
             grid.Add((new Vector3((column - 1.5f) * 4.5f, 0.2f, -92 + row * 7f), 0f));
         arena.SpawnPoints(grid);
         LevelVolumes.OutOfBoundsShell(world, Vector3.Zero, new Vector2(200, 240), -100);
+        ArenaVolume.Add(world, ArenaVolume.FaceToFace);
     }
 
     /// <summary>The ColorDash arena as a place, without its round: the tile grid over the void.</summary>
@@ -163,6 +175,7 @@ public static class ArenaScenes
     {
         AddCommon(world, new Vector3(0, 46, -64), new Vector3(0, 0, -6), new Color(0.2f, 0.1f, 0.38f), new Color(0.78f, 0.58f, 0.95f));
         ColorDashArena.Build(world, new ArenaBuilder(world));
+        ArenaVolume.Add(world, ArenaVolume.ColorDash);
     }
 
     // The arena's vehicle registry, the spawner that puts the local player's vehicle at its
@@ -183,6 +196,18 @@ public static class ArenaScenes
         var manager = world.CreateObject(nameof(VehicleDeathManager)).AddComponent<VehicleDeathManager>();
         manager.GetComponent<DeathVFXHandler>()!.deathExplosionVFX = DeathExplosion.TemplateName;
         return manager;
+    }
+
+    // The results blur the arena and the wreck darkens it through the arena's volume manager; the
+    // last picture of the round freezes behind the results, taken from a watched rig held for it.
+    private static GameVolumeManager WirePresentation(World world, ResultsCanvas.Widgets results)
+    {
+        world.CreateObject(nameof(FreezeCameraFrame)).AddComponent<FreezeCameraFrame>();
+        world.FindFirst<ObserverCameraManager>(includeInactive: true)!.holdViewUntilCapture = true;
+        var effects = world.FindFirst<GameVolumeManager>()!;
+        results.Results.gameVolumeManager = effects;
+        world.FindFirst<DeathVFXHandler>()!.gameVolumeManager = effects;
+        return effects;
     }
 
     private static IEnumerable<(float X, float Z)> Corners(float d) => [(-d, -d), (d, -d), (d, d), (-d, d)];

@@ -66,6 +66,7 @@ public static class HealPoints
             entity.eventsChannel = channel;
             point.AddComponent<HealPointAnimation>().wrenchObject = turning;
             point.AddComponent<HealPointCooldownMarker>().marker = marker;
+            WorldIcons.HealIcon(point);
             point.SetActive(true);
             points.Add(entity);
         }

@@ -32,6 +32,10 @@ public static class RoundHuds
         var status = HudLayout.Canvas(controller, "NetworkStatusCanvas");
         NetworkStatusWidget.Add(status, HudLayout.TopLeft, HudLayout.TopLeft, new System.Numerics.Vector2(HudLayout.Margin, -HudLayout.Margin - 104));
         FrontEndServices.AddArenaPresentation(controller);
+        // The gauge fades in and out with the rest of the HUD.
+        var (_, gauge) = NosGaugeHud.Add(controller, accent);
+        HudVisibility.SetAlpha(HudVisibility.GroupOf(gauge), 0);
+        hud.gameUI = [.. hud.gameUI, gauge];
         return new RoundUi<THud>(hud, CountdownCanvas.Add(controller, accent));
     }
 }

@@ -65,7 +65,7 @@ public static class SwapZone
         return receiver;
     }
 
-    // Seen from every side: the sign stands across the zone's x axis and turns with nothing.
+    // Seen from every side: two faces, turned to the view and bobbing.
     private static SceneObject Sign(SceneObject pad, string name, Mesh mesh, Material material)
     {
         var sign = pad.CreateChild(name);
@@ -76,6 +76,7 @@ public static class SwapZone
             face.Transform.LocalRotation = Rotations.Euler(0, yaw, 0);
             PropParts.Draw(face, "Glyph", mesh, material);
         }
+        WorldIcons.Float(sign);
         return sign;
     }
 

@@ -157,6 +157,7 @@ public static class ResultsCanvas
         var banner = ContentUi.Card(canvas.Transform, "RaceWinnerPage", Vector2.One, new Vector2(-HudLayout.Margin - size.X / 2, -HudLayout.Margin - size.Y / 2), size, accent);
         HudLayout.Caption(banner, "<b>RACE WINNER</b>", accent, height: 40, fontSize: 30);
         var name = HudLayout.Value(banner, "RaceWinnerName", 60, captionSpace: 56);
+        banner.Owner.AddComponent<RaceWinnerShower>();
         return (canvas, banner, name);
     }
 

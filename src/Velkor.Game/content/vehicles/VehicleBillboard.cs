@@ -7,7 +7,8 @@ namespace Velkor;
 
 /// <summary>
 /// The player tag over a vehicle: a world-space canvas with two variants, the player's name with a
-/// hit-point bar (shown) and the name alone (hidden), for the tag to pick by mode.
+/// hit-point bar (shown) and the name alone (hidden), and the <see cref="PlayerBillboard"/> that
+/// picks one by mode, writes the owner's name and keeps the tag facing the view.
 /// </summary>
 public static class VehicleBillboard
 {
@@ -16,10 +17,16 @@ public static class VehicleBillboard
     public const string WithoutHitPointsName = "ContentWithoutHP";
     public const float MaxHitPoints = 100;
 
-    /// <summary>Canvas units per metre is the inverse of the scale: the tag is about two metres wide.</summary>
-    public const float Scale = 0.006f;
+    /// <summary>
+    /// Canvas units per metre is the inverse of the scale: the tag is about four metres wide at
+    /// the reference distance, so that its name reads at 1280×720 from a chase camera.
+    /// </summary>
+    public const float Scale = 0.012f;
 
     public static readonly Vector2 Size = new(340, 110);
+
+    /// <summary>Where the tag shows at its built size; nearer or farther it is scaled to stay readable.</summary>
+    public const float ReferenceDistance = 17.2f;
 
     private static readonly Color NameColor = new(0.97f, 0.97f, 1f);
     private static readonly Color BarBack = new(0.02f, 0.03f, 0.06f, 0.7f);
@@ -51,6 +58,13 @@ public static class VehicleBillboard
         withoutHp.Owner.SetActive(false);
 
         SetLayer(obj.Transform, Layers.UI);
+        HudLayout.AddWired<PlayerBillboard>(obj, tag =>
+        {
+            tag.contentWithHP = withHp.Owner;
+            tag.contentWithoutHP = withoutHp.Owner;
+            tag.nameLabels = [name, plainName];
+            tag.referenceDistance = ReferenceDistance;
+        });
         return new Widgets(obj, withHp.Owner, withoutHp.Owner, name, plainName, bar);
     }
 
@@ -59,7 +73,7 @@ public static class VehicleBillboard
         var rect = parent.Owner.CreateChild("Name").AddComponent<RectTransform>();
         rect.SetAnchors(anchorMin, anchorMax);
         rect.SizeDelta = Vector2.Zero;
-        var name = ContentUi.Text(rect, "Player", 40, NameColor, wordWrap: false);
+        var name = ContentUi.Text(rect, "Player", 46, NameColor, wordWrap: false);
         // Another player's name: drawn as it is, never as markup (see PlayerNames).
         name.RichText = false;
         return name;

@@ -37,6 +37,9 @@ public static class VehicleTemplates
                 var parts = BuildNetworkedRoot(root, entry);
                 VehicleGameplay.AddTo(root, parts.ColorSet, GameLayers.FloorMask, parts.Billboard.HitPointBar);
                 root.GetComponent<Vehicle_Damage>()!.sparksPrefab = VehicleSparks.TemplateName;
+                root.AddComponent<CollisionForceAdder>().vehicleType = entry.Type;
+                root.AddComponent<CollisionForceWithEvents>();
+                root.AddComponent<MiniMapAssigner>();
             });
             world.Templates.Register(entry.Set.menuPrefab, root => BuildMenuRoot(root, entry));
         }

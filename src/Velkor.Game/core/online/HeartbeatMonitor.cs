@@ -7,13 +7,17 @@ using Velkor.Networking;
 
 /// <summary>
 /// Keeps a room's master client accountable: the master raises a small unreliable event every
-/// 1.1 s of frame time, and every other client that hears no event with that code for more
+/// 1.1 s of frame time, and every other client that hears no beat from the master for more
 /// than three periods asks the service to make the lowest-numbered player other than the
 /// current master the new master. Lives across scene loads; a second copy destroys its object.
 /// </summary>
 public sealed class HeartbeatMonitor : NetCallbacksBehaviour, IEventReceiver
 {
-    /// <summary>Shared with the collision push, whose events count as signs of life too.</summary>
+    /// <summary>
+    /// Shared with the collision push. Only the heartbeat's own payload (one number) stamped as
+    /// sent by the master counts as a sign of life, so pushes between other players neither
+    /// delay nor block the takeover from a master that froze.
+    /// </summary>
     public const byte HeartbeatEventCode = 1;
 
     private readonly float _heartbeatInterval = 1.1f;
@@ -106,7 +110,7 @@ public sealed class HeartbeatMonitor : NetCallbacksBehaviour, IEventReceiver
 
     public void OnEvent(NetEvent netEvent)
     {
-        if (netEvent.Code == HeartbeatEventCode && Client is { IsMasterClient: false })
+        if (netEvent is { Code: HeartbeatEventCode, Content: int, Sender.WasMaster: true } && Client is { IsMasterClient: false })
             _lastMasterHeartbeat = World.Time.FrameTime;
     }
 

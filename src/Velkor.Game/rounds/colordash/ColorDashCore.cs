@@ -25,6 +25,7 @@ public sealed class ColorDashCore : ModeController
 
     private const float WarningCountdownSeconds = 3;
     private const float RoundBannerSeconds = 2;
+    private const float FlashSeconds = 0.2f;
 
     public enum PhaseState
     {
@@ -37,6 +38,7 @@ public sealed class ColorDashCore : ModeController
     internal InitialCountdownTimer? InitCountdown;
     public HexagonMatrixManager? hexManager;
     public int maxHexLevel = 10;
+    public GameVolumeManager? volumeManager;
 
     private readonly FloatRange _initialfreePhase = new(8f, 8.2f);
     private readonly FloatRange _freePhase = new(8f, 9.5f);
@@ -168,6 +170,7 @@ public sealed class ColorDashCore : ModeController
     private void EnterFree(double phaseStart)
     {
         _roundNumber += 1;
+        if (_roundNumber > 1 && volumeManager.IsAlive()) volumeManager.PlayFlashEffect(FlashSeconds);
         _ui.ShowCurrentRound(_roundNumber, RoundBannerSeconds);
         _ui.HideSelectedHex();
         var length = Sample(_firstFreePending ? _initialfreePhase : _freePhase);

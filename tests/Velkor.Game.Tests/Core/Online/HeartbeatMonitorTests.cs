@@ -46,22 +46,29 @@ public sealed class HeartbeatMonitorTests
         Assert.True(rig.Game.IsMasterClient);
     }
 
+    public static TheoryData<byte, object> NotFromTheMaster => new()
+    {
+        { HeartbeatMonitor.HeartbeatEventCode, new object?[] { new System.Numerics.Vector3(5, 0, 0), System.Numerics.Vector3.Zero, 1001 } },
+        { HeartbeatMonitor.HeartbeatEventCode, 1 },
+        { (byte)20, 1 },
+    };
+
+    /// <summary>
+    /// Pushes between players share the heartbeat's code: only a beat stamped as the master's
+    /// counts, so other players' events, even shaped like a beat, never hold off the takeover.
+    /// </summary>
     [Theory]
-    [InlineData(HeartbeatMonitor.HeartbeatEventCode, true)]
-    [InlineData((byte)20, false)]
-    public void Every_event_with_the_heartbeat_code_counts_as_a_sign_of_life(byte code, bool postpones)
+    [MemberData(nameof(NotFromTheMaster))]
+    public void Events_of_other_players_on_the_heartbeat_code_are_no_sign_of_life(byte code, object content)
     {
         using var rig = new HeartbeatRig();
         var (_, heardAt) = MasterThatFallsSilent(rig);
         var pusher = rig.JoinOther("pusher");
 
         rig.PumpUntilTime(heardAt + 2);
-        // Shaped like a collision push, not like a heartbeat, and from a player who is not the master.
-        pusher.RaiseEvent(code, new object?[] { 12.5f, "push", null }, EventReceivers.Targets, reliable: true, [rig.Game.LocalPlayer.ActorNumber]);
+        pusher.RaiseEvent(code, content, EventReceivers.Targets, reliable: true, [rig.Game.LocalPlayer.ActorNumber]);
         rig.PumpUntilTime(heardAt + Silence + 0.3);
 
-        Assert.Equal(!postpones, rig.Game.IsMasterClient);
-        rig.PumpUntilTime(heardAt + 2 + Silence + 0.4);
         Assert.True(rig.Game.IsMasterClient);
     }
 

@@ -1,3 +1,5 @@
+using System.Numerics;
+using Velkor.Engine.Rendering;
 using Velkor.Net;
 
 namespace Velkor.Game.Tests.Rounds.ColorDash;
@@ -115,6 +117,26 @@ public sealed class ColorDashCycleTests
         // Caught up: the latest phases are entered when they fall due.
         Assert.InRange(entered[^1].At - entered[^1].Scheduled, 0, Tolerance);
         Assert.True(entered.Count > 3600 / 20, $"only {entered.Count} phases entered");
+    }
+
+    [Fact]
+    public void Each_free_phase_after_the_first_opens_with_a_flash_and_the_grade_comes_back()
+    {
+        using var rig = new RoundRig(others: 1, mode: GameMode.ColorDash);
+        var core = rig.ColorDash;
+        var effects = ArenaVolume.Add(rig.World, ArenaVolume.ColorDash);
+        core.volumeManager = effects;
+        effects.volume!.Profile.TryGet<LiftGammaGain>(out var grade);
+        var gains = new List<(ColorDashCore.PhaseState, Vector4)>();
+        core.PhaseEntered += (phase, _) => gains.Add((phase, grade!.Gain.Value));
+
+        core.StartGame();
+        rig.Run(0.1);
+        RunTo(rig, core.NetworkStart + 3.1 + 8.2 + 2.1 + 5 + 0.1);
+        Assert.Equal([(ColorDashCore.PhaseState.Free, ArenaVolume.ColorDash.Gain), (ColorDashCore.PhaseState.Warning, ArenaVolume.ColorDash.Gain),
+            (ColorDashCore.PhaseState.Stop, ArenaVolume.ColorDash.Gain), (ColorDashCore.PhaseState.Free, GameVolumeManager.FlashGain)], gains);
+        rig.Run(0.3);
+        Assert.Equal(ArenaVolume.ColorDash.Gain, grade!.Gain.Value);
     }
 
     private static List<(ColorDashCore.PhaseState Phase, double Scheduled, double At, int Frame)> Record(RoundRig rig)
