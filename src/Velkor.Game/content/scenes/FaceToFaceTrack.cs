@@ -38,6 +38,11 @@ public static class FaceToFaceTrack
 
     public const int ProgressPointCount = 10;
 
+    /// <summary>The progress chain's ends, just inside the gates.</summary>
+    private const float ChainReach = GateReach - 3;
+
+    private const float ProgressPointDepth = 1;
+
     private const float WallHeight = 1.1f;
     private const float WallThickness = 0.8f;
     private const float GateDepth = 2.5f;
@@ -120,8 +125,15 @@ public static class FaceToFaceTrack
         arena.Scenery("Track", b.Build("Track Surface"), Color.White, Vector3.Zero);
     }
 
-    /// <summary>Where the starting grid's row <paramref name="row"/> stands, the first just ahead of the lower gate.</summary>
-    public static float StartGridZ(int row) => -GateReach + 8 + row * 7;
+    /// <summary>
+    /// Where the starting grid's row <paramref name="row"/> stands, the first just ahead of the
+    /// lower gate: two rows in each gap of the progress chain, clear of its volumes, so that no
+    /// car starts inside one.
+    /// </summary>
+    public static float StartGridZ(int row) => (ProgressPointZ(row / 2) + ProgressPointZ(row / 2 + 1)) * 0.5f + (row % 2 == 0 ? -3.4f : 3.4f);
+
+    /// <summary>Where progress point <paramref name="index"/> crosses the straight, evenly from just inside the lower gate to just inside the upper one.</summary>
+    public static float ProgressPointZ(int index) => -ChainReach + index * (ChainReach * 2 / (ProgressPointCount - 1));
 
     private static void Walls(ArenaBuilder arena)
     {
@@ -206,12 +218,11 @@ public static class FaceToFaceTrack
     private static SceneObject ProgressPoints(World world)
     {
         var container = world.CreateObject(ProgressPointsName);
-        var step = (GateReach * 2 - 14) / (ProgressPointCount - 1);
         for (var i = 0; i < ProgressPointCount; i++)
         {
             var point = container.CreateChild($"Progress Point {i:00}");
-            point.Transform.Position = new Vector3(0, 0, -GateReach + 7 + i * step);
-            AddTrigger(point, new Vector3(Width, TriggerHeight, 2), PathTrackingTrigger.TriggerType.ProgressPoint, i, lower: false);
+            point.Transform.Position = new Vector3(0, 0, ProgressPointZ(i));
+            AddTrigger(point, new Vector3(Width, TriggerHeight, ProgressPointDepth), PathTrackingTrigger.TriggerType.ProgressPoint, i, lower: false);
         }
         return container;
     }
