@@ -12,33 +12,35 @@ namespace Velkor.TestClient;
 public sealed class RaceRoute
 {
     /// <summary>How close to a waypoint counts as reached.</summary>
-    public const float ReachRadius = 6;
+    public const float ReachRadius = 5;
 
     private const float LaneX = 3.5f;
-    private const float LoopRadius = 10;
+    private const float LoopRadius = 11;
     private const float StraightEnd = FaceToFaceTrack.GateReach - 4;
 
+    /// <summary>Where the loop's waypoints stand round an island, in degrees from east towards north: close enough that no chord cuts the island.</summary>
+    private static readonly float[] LoopAngles = [-50, -10, 30, 70, 110, 150, 190, 230];
+
     private readonly Vector2[] _points;
+    private readonly int _downStart;
 
     public RaceRoute(float lane = 0)
     {
         Lane = lane;
         var up = LaneX + lane;
         var down = -LaneX - lane;
-        var pad = FaceToFaceTrack.PadReach;
+        // Round the upper island anticlockwise seen from above; the lower loop is the same turned half round.
+        var loop = LoopAngles.Select(a => new Vector2(MathF.Cos(a * MathF.PI / 180), MathF.Sin(a * MathF.PI / 180)) * LoopRadius + new Vector2(0, FaceToFaceTrack.PadReach)).ToList();
         _points =
         [
             new(up, StraightEnd),
-            new(LoopRadius, pad),
-            new(0, pad + LoopRadius),
-            new(-LoopRadius, pad),
+            .. loop,
             new(down, StraightEnd),
             new(down, -StraightEnd),
-            new(-LoopRadius, -pad),
-            new(0, -pad - LoopRadius),
-            new(LoopRadius, -pad),
+            .. loop.Select(p => -p),
             new(up, -StraightEnd),
         ];
+        _downStart = loop.Count + 2;
     }
 
     public float Lane { get; }
@@ -59,7 +61,7 @@ public sealed class RaceRoute
     /// </summary>
     public void Start(Vector2 position, Vector2 forward)
     {
-        if (MathF.Abs(position.Y) < StraightEnd) Index = forward.Y >= 0 ? 0 : 5;
+        if (MathF.Abs(position.Y) < StraightEnd) Index = forward.Y >= 0 ? 0 : _downStart;
         else Index = Enumerable.Range(0, _points.Length).MinBy(i => Vector2.DistanceSquared(position, _points[i]));
     }
 
