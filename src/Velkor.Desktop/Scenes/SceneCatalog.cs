@@ -31,6 +31,7 @@ public static class SceneCatalog
         (WreckScene.HoldName, WreckScene.BuildHold),
         (SpectatorScene.Name, SpectatorScene.Build),
         .. ColorDashRoundScenes.Scenes,
+        .. FaceToFaceTrackScenes.Scenes,
     ];
 
     public static IEnumerable<string> Names => Builders.Select(b => b.Name);

@@ -16,7 +16,8 @@ public static class FaceToFaceHud
     private const string CanvasName = "FaceToFaceHUD";
     private const string PlaceCardName = "Place";
     private const string StatusCardName = "Status";
-    private const string ValueName = "Value";
+    public const string PlaceValueName = "PlaceValue";
+    public const string StatusValueName = "StatusValue";
     private const string TitleName = "Caption";
 
     /// <summary>The race tracker's labels on the HUD.</summary>
@@ -34,11 +35,11 @@ public static class FaceToFaceHud
 
         var place = ContentUi.Card(canvas, PlaceCardName, HudLayout.BottomLeft, new Vector2(HudLayout.Margin + 150, HudLayout.Margin + 100), new Vector2(300, 200), ModeColors.FaceToFaceBlue);
         HudLayout.Caption(place, $"<b>{PlaceCaption}</b>", ModeColors.FaceToFaceBlue);
-        HudLayout.Value(place, ValueName, 104).Text = PathTracking.GetOrdinal(1);
+        HudLayout.Value(place, PlaceValueName, 104).Text = PathTracking.GetOrdinal(1);
 
         var status = ContentUi.Card(canvas, StatusCardName, HudLayout.BottomLeft, new Vector2(HudLayout.Margin * 2 + 300 + 170, HudLayout.Margin + 100), new Vector2(340, 200), ModeColors.FaceToFaceBlue);
         HudLayout.Caption(status, PathTracking.CheckpointTitle, ModeColors.Muted);
-        HudLayout.Value(status, ValueName, 96);
+        HudLayout.Value(status, StatusValueName, 96);
 
         return HudLayout.AddWired<FaceToFaceCoreUI>(controller, hud =>
         {
@@ -53,6 +54,6 @@ public static class FaceToFaceHud
         ArgumentNullException.ThrowIfNull(controller);
         var canvas = controller.Transform.Find(CanvasName)!;
         Label Find(string card, string label) => canvas.Find(card)!.Find(label)!.Owner.GetComponent<Label>()!;
-        return new RaceLabels(Find(StatusCardName, TitleName), Find(StatusCardName, ValueName), Find(PlaceCardName, ValueName));
+        return new RaceLabels(Find(StatusCardName, TitleName), Find(StatusCardName, StatusValueName), Find(PlaceCardName, PlaceValueName));
     }
 }
