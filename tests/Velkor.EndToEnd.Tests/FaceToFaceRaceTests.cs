@@ -1,4 +1,5 @@
 using System.Globalization;
+using Velkor.Net;
 using Xunit.Abstractions;
 
 namespace Velkor.EndToEnd.Tests;
@@ -79,6 +80,55 @@ public sealed class FaceToFaceRaceTests(ITestOutputHelper output)
         Assert.Empty(reports[2].All(Milestone.RaceFinished));
         Assert.All(clients, Milestones.AssertClean);
     }
+
+    [Fact]
+    public async Task A_stranger_who_flags_the_race_time_calls_the_start_and_sends_false_race_events_changes_nothing()
+    {
+        using var match = await Match.StartAsync(output, minPlayersToStart: 4, maxPlayersInRoom: 4);
+        var clients = new[] { "alpha", "bravo", "charlie" }.Select(p => match.Join(p, "FaceToFace", Racer(autopilot: true, race: 300))).ToArray();
+        var room = Assert.Single((await Match.ExpectAllAsync(clients, Milestone.JoinedRoom)).Select(j => j.Milestone.Room).Distinct())!;
+        using var hostile = new HostileClient(match.Service);
+        var stranger = await hostile.JoinAsync(room, Match.MilestoneTimeout);
+        hostile.Do(c => c.SetPlayerProperties(stranger, new PropertyTable { ["HAS_L"] = true }));
+        var controller = (await Match.ExpectAsync(clients[0], Milestone.ArenaLoaded)).Milestone.View!.Value;
+        var victim = (await Match.ExpectAsync(clients[0], Milestone.JoinedRoom)).Milestone.Actor!.Value;
+
+        Assert.True(await hostile.WaitUntilAsync(c => c.CurrentRoom?.CustomProperties.ContainsKey("INT_STP") == true, Match.MilestoneTimeout),
+            "The room never got its set-up mark.");
+        hostile.Do(c =>
+        {
+            c.SetRoomProperties(new PropertyTable { ["FTF_TMR_E"] = true }, new PropertyTable { ["FTF_TMR_E"] = null });
+            return c.SendRemoteCall(controller, StartCall, RemoteCallTarget.AllBuffered, c.ServerTime, 1f, 12345);
+        });
+        await Match.ExpectAllAsync(clients, Milestone.RoundStarted);
+        hostile.Do(c =>
+        {
+            c.SetRoomProperties(new PropertyTable { ["FTF_TMR_E"] = true });
+            c.SendRemoteCall(controller, StartCall, RemoteCallTarget.All, c.ServerTime, float.NaN, 1);
+            // In another racer's name, and in shapes the race does not have.
+            c.RaiseEvent(11, new object[] { victim, 2, c.ServerTime }, EventReceivers.Others);
+            c.RaiseEvent(10, new object[] { victim, 50, double.NaN }, EventReceivers.Others);
+            c.RaiseEvent(11, new object[] { victim, "two", c.ServerTime }, EventReceivers.Others);
+            c.RaiseEvent(12, new object[] { victim }, EventReceivers.Others);
+            return c.LeaveRoom();
+        });
+
+        foreach (var client in clients) Assert.Equal(0, await client.WaitForExitAsync(ExitTimeout));
+        foreach (var client in clients)
+        {
+            var report = RoundReport.Of(client);
+            Assert.Single(report.All(Milestone.RoundOver));
+            Assert.DoesNotContain(report.Writes("FTF_TMR_E"), w => w.ByMaster == true);
+            Assert.NotEqual(stranger, Assert.Single(report.All(Milestone.WinnerDeclared)).Actor);
+            Assert.All(report.All(Milestone.RaceFinished), f => Assert.InRange(f.RaceTime!.Value, 10, 300));
+            Assert.Equal(2, report.All(Milestone.Warning).Count(w => w.Message == $"Room key \"FTF_TMR_E\" written by actor {stranger}, who was not the master, ignored."));
+            Assert.Equal(2, report.All(Milestone.Warning).Count(w => w.Message == $"{StartCall} from actor {stranger}, who was not the master, refused."));
+            Assert.Equal(3, report.All(Milestone.Warning).Count(w => w.Message!.StartsWith($"[PathTracking] Race event", StringComparison.Ordinal) && w.Message.Contains($"from actor {stranger} refused")));
+        }
+        Assert.All(clients, Milestones.AssertClean);
+    }
+
+    private const string StartCall = "Rpc_SetStart";
 
     /// <summary>Long enough for the autopilots to finish, well short of a car that never moves.</summary>
     private const int RaceSeconds = 75;

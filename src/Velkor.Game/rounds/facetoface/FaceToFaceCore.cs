@@ -43,7 +43,8 @@ public sealed class FaceToFaceCore : ModeController
     [RemoteCallable]
     public void Rpc_SetStart(double networkStart, float totalDuration, int randomSeed, RemoteCallInfo info)
     {
-        if (!float.IsFinite(totalDuration))
+        // A call that is not the master's is refused (and logged) as such by the start's own test.
+        if (info.SentByMaster && !float.IsFinite(totalDuration))
         {
             Log.Warning($"{SetStartCall} with a race duration that is not finite refused.");
             return;
@@ -63,9 +64,10 @@ public sealed class FaceToFaceCore : ModeController
         if (_raceTimerExpired) SetRaceTimerExpiredFlag();
     }
 
+    // The round flow logs a stranger's flag; it is only ignored here.
     protected override void OnModeRoomChange(IReadOnlyPropertyTable changed, SenderStamp writer)
     {
-        if (RoomDecision.Has(changed, GameKeys.Room.FACETOFACE_TIMER_EXPIRED, writer)) _ui?.StopRaceTimers();
+        if (writer.WasMaster && changed.ContainsKey(GameKeys.Room.FACETOFACE_TIMER_EXPIRED)) _ui?.StopRaceTimers();
     }
 
     /// <summary>
