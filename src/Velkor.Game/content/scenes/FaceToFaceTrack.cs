@@ -55,6 +55,9 @@ public static class FaceToFaceTrack
     private static readonly Color UpperGlow = new(0.22f, 0.7f, 1f);
     private static readonly Color LowerGlow = new(1f, 0.78f, 0.18f);
 
+    /// <summary>The material of the meshes painted in vertex colours (asphalt and lines, kerbs, gates): a cool white of the track's own.</summary>
+    private static readonly Color Paint = new(0.97f, 0.98f, 1f);
+
     /// <summary>The race objects of the track, for the race tracker and the respawn volumes.</summary>
     public sealed record Gates(SceneObject Upper, SceneObject Lower, SceneObject Finish, SceneObject ProgressPoints, SceneObject UpperRespawn, SceneObject LowerRespawn);
 
@@ -122,7 +125,7 @@ public static class FaceToFaceTrack
         for (var row = 0; row < 5; row++)
         for (var column = 0; column < 4; column++)
             b.Box(new Vector3((column - 1.5f) * 4.5f, 0.045f, StartGridZ(row) - 2.6f), new Vector3(3, 0.01f, 0.25f), Quaternion.Identity, Color.White, cell: 4);
-        arena.Scenery("Track", b.Build("Track Surface"), Color.White, Vector3.Zero);
+        arena.Scenery("Track", b.Build("Track Surface"), Paint, Vector3.Zero);
     }
 
     /// <summary>
@@ -156,7 +159,7 @@ public static class FaceToFaceTrack
                 var z = -straightEnd + (i + 0.5f) * block;
                 kerbs.Box(new Vector3(side * (inner - 0.5f), 0.07f, z), new Vector3(1, 0.1f, block), Quaternion.Identity, i % 2 == 0 ? KerbRed : Color.White, cell: 4);
             }
-        arena.Scenery("Kerbs", kerbs.Build("Kerbs"), Color.White, Vector3.Zero);
+        arena.Scenery("Kerbs", kerbs.Build("Kerbs"), Paint, Vector3.Zero);
     }
 
     // The turning pad beyond one end: a ring of wall round the asphalt, open to the straight, and a tyre island in its middle.
@@ -210,7 +213,7 @@ public static class FaceToFaceTrack
         }
         var renderer = gate.AddComponent<MeshRenderer>();
         renderer.SharedMesh = b.Build(name);
-        renderer.SharedMaterial = new Material(name, Color.White) { Emission = (finish ? Color.White : glow) * 0.35f };
+        renderer.SharedMaterial = new Material(name, Paint) { Emission = (finish ? Color.White : glow) * 0.35f };
         AddTrigger(gate, new Vector3(Width, TriggerHeight, GateDepth), type, 0, lower);
         return gate;
     }

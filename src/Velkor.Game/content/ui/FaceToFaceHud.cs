@@ -5,8 +5,8 @@ using Velkor.Engine.UI;
 namespace Velkor;
 
 /// <summary>
-/// The FaceToFace HUD: the time left in the race, large, at the top; the live place and the
-/// status line (checkpoints passed, then the progress) at the bottom left.
+/// The FaceToFace HUD: the time left in the race, large, at the top; the live place at the
+/// bottom left and the status line (checkpoints passed, then the progress) above it.
 /// </summary>
 public static class FaceToFaceHud
 {
@@ -37,7 +37,8 @@ public static class FaceToFaceHud
         HudLayout.Caption(place, $"<b>{PlaceCaption}</b>", ModeColors.FaceToFaceBlue);
         HudLayout.Value(place, PlaceValueName, 104).Text = PathTracking.GetOrdinal(1);
 
-        var status = ContentUi.Card(canvas, StatusCardName, HudLayout.BottomLeft, new Vector2(HudLayout.Margin * 2 + 300 + 170, HudLayout.Margin + 100), new Vector2(340, 200), ModeColors.FaceToFaceBlue);
+        // Above the place, clear of the spectator's page along the bottom.
+        var status = ContentUi.Card(canvas, StatusCardName, HudLayout.BottomLeft, new Vector2(HudLayout.Margin + 150, HudLayout.Margin * 1.5f + 300), new Vector2(300, 200), ModeColors.FaceToFaceBlue);
         HudLayout.Caption(status, PathTracking.CheckpointTitle, ModeColors.Muted);
         HudLayout.Value(status, StatusValueName, 96);
 

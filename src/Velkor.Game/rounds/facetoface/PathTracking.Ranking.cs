@@ -51,8 +51,7 @@ public sealed partial class PathTracking
 
     public void ActivePlayerCountExtraction()
     {
-        if (PlayerStatusManager.Instance is { } status) _ = status.GetActivePlayerCount();
-        else Log.Info("Игрок не в комнате. totalPlayers установлен в 1.");
+        if (!PlayerStatusManager.Instance.IsAlive()) Log.Info("Игрок не в комнате. totalPlayers установлен в 1.");
         UpdatePlayerRanking();
         Log.Info("значение totalPlayers обновлено");
     }

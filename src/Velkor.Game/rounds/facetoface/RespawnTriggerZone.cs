@@ -49,6 +49,7 @@ public sealed class RespawnTriggerZone : NetworkBehaviour, ITriggerHandler
     protected override void OnFrame()
     {
         // A car destroyed inside (changed, finished, left) never leaves it.
+        if (_inside.Count == 0) return;
         foreach (var gone in _inside.Keys.Where(v => !v.IsAlive()).ToList()) _inside.Remove(gone);
     }
 

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Numerics;
 using Velkor.Engine;
 using Velkor.Engine.Logging;
 using Velkor.Engine.Physics;
