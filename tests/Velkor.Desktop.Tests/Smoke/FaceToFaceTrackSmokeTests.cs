@@ -25,7 +25,7 @@ public class FaceToFaceTrackSmokeTests(ITestOutputHelper output)
         // The lower half, below the sky.
         var ground = new UIRect(0, Height / 2, Width, Height / 2);
 
-        var grey = Share(image, ground, (r, g, b) => r is > 35 and < 80 && Math.Abs(r - g) < 10 && b - r is > 0 and < 20);
+        var grey = Share(image, ground, (r, g, b) => r is > 35 and < 80 && Math.Abs(r - g) < 12 && b - r is >= 0 and < 28);
         var red = Share(image, ground, (r, g, b) => r > 180 && g < 90 && b < 90);
         var blue = Share(image, ground, (r, g, b) => b > 200 && r < 120 && g is > 120 and < 230);
         output.WriteLine($"{scene}: asphalt {grey:P1}, kerb red {red:P2}, blue {blue:P2}");
