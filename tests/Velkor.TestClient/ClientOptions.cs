@@ -89,6 +89,9 @@ public sealed record ClientOptions
     /// <summary>Whether the ColorDash autopilot plays the round with the local vehicle.</summary>
     public bool ColorDashAutopilot { get; init; }
 
+    /// <summary>Whether the FaceToFace autopilot races the local car round the track.</summary>
+    public bool RaceAutopilot { get; init; }
+
     /// <summary>The ColorDash sub-round in which the autopilot stays on a falling tile; null plays on to win.</summary>
     public int? StayPutAtRound { get; init; }
 }

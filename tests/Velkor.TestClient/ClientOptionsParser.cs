@@ -10,7 +10,7 @@ public static class ClientOptionsParser
         "usage: Velkor.TestClient --server HOST:PORT [--config-url URL | --http-port N] [--profile NAME] [--data DIR] " +
         "[--play] [--vote Mayhem|FaceToFace|ColorDash | --no-vote] [--timeout SECONDS] [--stay SECONDS] " +
         "[--credits N] [--vehicle NAME | --buy NAME | --select NAME] [--color INDEX] " +
-        "[--dump-vehicles-every SECONDS] [--autopilot point:X,Z|nearest|mayhem | --colordash-autopilot [--stay-put-at-round N]] " +
+        "[--dump-vehicles-every SECONDS] [--autopilot point:X,Z|nearest|mayhem | --colordash-autopilot [--stay-put-at-round N] | --race-autopilot] " +
         "[--results exit|spectate] [--observer-steps next|previous,...] [--round-timings free=S,spawn=S,shrink=S,race=S,heal=S] " +
         "[--damage-self HP] [--until-round-over] [--check-cameras] [--nickname NAME] [--preset Balanced|Performant] [--region eu|us|asia] " +
         "[--reconnect] [--matches N]";
@@ -36,7 +36,7 @@ public static class ClientOptionsParser
         string? server = null, configUrl = null, profile = null, data = null, vehicle = null, buy = null, select = null;
         string? nickname = null, preset = null, region = null;
         int? httpPort = null, credits = null, color = null, stayPutAt = null;
-        bool play = false, noVote = false, untilRoundOver = false, checkCameras = false, colorDash = false, reconnect = false;
+        bool play = false, noVote = false, untilRoundOver = false, checkCameras = false, colorDash = false, reconnect = false, race = false;
         var matches = 1;
         GameMode? vote = null;
         double timeout = 60, stay = 1;
@@ -69,6 +69,9 @@ public static class ClientOptionsParser
                     continue;
                 case "--colordash-autopilot":
                     colorDash = true;
+                    continue;
+                case "--race-autopilot":
+                    race = true;
                     continue;
                 default:
                     if (!ValuedOptions.Contains(name)) return Fail($"unknown option '{name}'", out error);
@@ -111,6 +114,7 @@ public static class ClientOptionsParser
         if (noVote && vote is not null) return Fail("--vote and --no-vote exclude each other", out error);
         if (configUrl is not null && httpPort is not null) return Fail("--config-url and --http-port exclude each other", out error);
         if (colorDash && autopilot is not null) return Fail("--autopilot and --colordash-autopilot exclude each other", out error);
+        if (race && (colorDash || autopilot is not null)) return Fail("--race-autopilot excludes --autopilot and --colordash-autopilot", out error);
         if (stayPutAt is not null && !colorDash) return Fail("--stay-put-at-round needs --colordash-autopilot", out error);
         if (new[] { vehicle, buy, select }.Count(v => v is not null) > 1) return Fail("--vehicle, --buy and --select exclude each other", out error);
         if (color is not null && vehicle is null && buy is null && select is null)
@@ -147,6 +151,7 @@ public static class ClientOptionsParser
             CheckCameras = checkCameras,
             ObserverSteps = observerSteps,
             ColorDashAutopilot = colorDash,
+            RaceAutopilot = race,
             StayPutAtRound = stayPutAt,
             Nickname = nickname,
             Preset = preset,

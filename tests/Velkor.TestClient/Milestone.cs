@@ -43,6 +43,12 @@ public sealed record Milestone(string Event)
     public const string ExitToMenu = "exit_to_menu";
     public const string RoomKey = "room_key";
     public const string CountdownCue = "countdown";
+    public const string CheckpointPassed = "checkpoint";
+    public const string RaceProgress = "progress";
+    public const string RacePlace = "race_place";
+    public const string RaceFinished = "race_finish";
+    public const string RaceStandings = "race_standings";
+    public const string Respawned = "respawn";
     public const string PhaseEntered = "phase";
     public const string RoundOver = "round_over";
     public const string LeftRoom = "left_room";
@@ -177,6 +183,21 @@ public sealed record Milestone(string Event)
 
     /// <summary>The results screen's page: "results", "observer" or "end_game".</summary>
     public string? Page { get; init; }
+
+    /// <summary>Checkpoints the local racer has passed.</summary>
+    public int? Checkpoints { get; init; }
+
+    /// <summary>Whether the checkpoint just passed was the lower one.</summary>
+    public bool? Lower { get; init; }
+
+    /// <summary>The local racer's progress in percent.</summary>
+    public int? Progress { get; init; }
+
+    /// <summary>Seconds from the race's start to the local racer's finish.</summary>
+    public double? RaceTime { get; init; }
+
+    /// <summary>The racers by actor number in race order, as this client ranks them.</summary>
+    public IReadOnlyList<int>? Actors { get; init; }
 
     /// <summary>The buttons the page offers, in screen order: "spectate", "exit", "previous", "next".</summary>
     public IReadOnlyList<string>? Buttons { get; init; }

@@ -65,6 +65,8 @@ public sealed class ScenarioRun(ClientOptions options, MilestoneWriter report)
         results.Follow(report, options.Results);
         probe.AddComponent<ColorDashReport>().ReportTo(report);
         if (options.ColorDashAutopilot) probe.AddComponent<TileAutopilot>().StayPutAtRound = options.StayPutAtRound;
+        probe.AddComponent<RaceReport>().ReportTo(report);
+        if (options.RaceAutopilot) probe.AddComponent<RaceAutopilot>();
         return RunFrames(host, observer, round, results);
     }
 

@@ -17,7 +17,7 @@ public static class ArenaLineupScene
         Build(world, ArenaScenes.BuildMayhemPlace, new Vector3(6, 17, -52), new Vector3(0, 0, -8));
 
     public static void BuildFaceToFace(World world) =>
-        Build(world, ArenaScenes.BuildFaceToFacePlace, new Vector3(-4, 10, -118), new Vector3(0, 0.5f, -78));
+        Build(world, w => ArenaScenes.BuildFaceToFacePlace(w), new Vector3(-4, 10, -86), new Vector3(0, 0.5f, -46));
 
     public static void BuildColorDash(World world) =>
         Build(world, ArenaScenes.BuildColorDashPlace, new Vector3(0, 26, -40), new Vector3(0, 0, -2));

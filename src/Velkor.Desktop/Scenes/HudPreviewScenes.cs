@@ -95,6 +95,10 @@ public static class HudPreviewScenes
         {
             hud.FadeInGameUI();
             hud.StartRaceTimers(networkStart: -29.38, durationSeconds: 360);
+            var race = FaceToFaceHud.LabelsOf(hud.Owner);
+            race.Place.Text = PathTracking.GetOrdinal(2);
+            race.StatusTitle.Text = PathTracking.CheckpointTitle;
+            race.StatusValue.Text = "1/2";
         });
 
     private static void ColorDashRound(World world, ColorDashCoreUI hud) =>

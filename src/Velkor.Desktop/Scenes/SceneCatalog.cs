@@ -32,6 +32,7 @@ public static class SceneCatalog
         (SpectatorScene.Name, SpectatorScene.Build),
         .. PresentationScenes.Scenes,
         .. ColorDashRoundScenes.Scenes,
+        .. FaceToFaceTrackScenes.Scenes,
     ];
 
     public static IEnumerable<string> Names => Builders.Select(b => b.Name);

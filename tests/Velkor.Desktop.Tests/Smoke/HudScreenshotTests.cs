@@ -7,7 +7,7 @@ namespace Velkor.Desktop.Tests.Smoke;
 /// <summary>
 /// The round HUD previews in a real window at both screen sizes the HUD is laid out for: the
 /// picture is not blank, the mode's name tag sits dark in its corner, and the large value that
-/// matters in each pose (the countdown's number, the phase or race timer, the round banner)
+/// matters in each pose (the countdown's number, the phase or race timer, the race place and status, the round banner)
 /// shows bright glyphs where the engine lays it out. Needs a display (xvfb-run in CI).
 /// </summary>
 public class HudScreenshotTests
@@ -21,6 +21,8 @@ public class HudScreenshotTests
             ("hud-mayhem-round", "PhaseTimer"),
             ("hud-facetoface-countdown", "Number"),
             ("hud-facetoface-round", "RaceEndTimer"),
+            ("hud-facetoface-round", FaceToFaceHud.PlaceValueName),
+            ("hud-facetoface-round", FaceToFaceHud.StatusValueName),
             ("hud-colordash-countdown", "Number"),
             ("hud-colordash-round", "RoundAlert"),
         ];

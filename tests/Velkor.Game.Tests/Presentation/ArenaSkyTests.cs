@@ -16,7 +16,7 @@ public sealed class ArenaSkyTests
         Action<World> arena = mode switch
         {
             GameMode.Mayhem => ArenaScenes.BuildMayhemPlace,
-            GameMode.FaceToFace => ArenaScenes.BuildFaceToFacePlace,
+            GameMode.FaceToFace => world => ArenaScenes.BuildFaceToFacePlace(world),
             _ => ArenaScenes.BuildColorDashPlace,
         };
         using var rig = new VehicleRig(mode, arena);

@@ -114,7 +114,7 @@ public sealed class FreezeFrameTests
     [InlineData(false, 0.1)]
     public void After_a_race_every_racer_finished_the_still_waits_2_8_s_so_the_finish_is_seen(bool everyoneFinished, double capturedBy)
     {
-        using var vehicles = new VehicleRig(GameMode.FaceToFace, arena: ArenaScenes.BuildFaceToFacePlace);
+        using var vehicles = new VehicleRig(GameMode.FaceToFace, arena: world => ArenaScenes.BuildFaceToFacePlace(world));
         vehicles.FillRoom(0);
         if (everyoneFinished) vehicles.Rig.SetOwn(vehicles.Rig.Client, (GameKeys.Player.FACETOFACE_MODE_PASSED, true));
         var freeze = AddFreeze(vehicles.World);

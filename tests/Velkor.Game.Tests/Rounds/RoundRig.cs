@@ -24,7 +24,7 @@ internal sealed class RoundRig : IDisposable
 
     /// <param name="others">Plain clients besides the game client.</param>
     /// <param name="gameIsMaster">Whether the game client creates the room (and masters it) or joins it last.</param>
-    /// <param name="mode">Mayhem or ColorDash: the mode whose arena controller the round runs.</param>
+    /// <param name="mode">The mode whose arena controller the round runs; FaceToFace comes with its track and race.</param>
     public RoundRig(int others, bool gameIsMaster = true, RoundTimings? timings = null, GameMode mode = GameMode.Mayhem)
     {
         Mode = mode;
@@ -42,7 +42,12 @@ internal sealed class RoundRig : IDisposable
             Others = [.. Rig.Others];
         }
         Flow = Rig.Add<GameFlowManager>("Flow");
-        Core = mode == GameMode.ColorDash ? AddColorDash(World) : RoundControllers.AddMayhem(World, new Vector3(-30, 0.03f, 30));
+        Core = mode switch
+        {
+            GameMode.ColorDash => AddColorDash(World),
+            GameMode.FaceToFace => RoundControllers.AddFaceToFace(World, FaceToFaceTrack.Build(new ArenaBuilder(World))),
+            _ => RoundControllers.AddMayhem(World, new Vector3(-30, 0.03f, 30)),
+        };
         _onSetup = () => Note("setup");
         _onRoundOver = () => Note("round over");
         _onGo = () => Note("go");
@@ -70,6 +75,8 @@ internal sealed class RoundRig : IDisposable
     public MayhemCore Controller => (MayhemCore)Core;
 
     public ColorDashCore ColorDash => (ColorDashCore)Core;
+
+    public FaceToFaceCore FaceToFace => (FaceToFaceCore)Core;
 
     public double Now => Rig.Client.ServerTime;
 
@@ -121,6 +128,7 @@ internal sealed class RoundRig : IDisposable
         if (changed.ContainsKey(Mode.GetGameStartedKey())) Note("started");
         if (changed.ContainsKey(Mode.GetCountdownStartKey())) Note("countdown");
         if (changed.ContainsKey(GameKeys.Room.CURRENT_GAME_ENDED)) Note("GME_END");
+        if (changed.ContainsKey(GameKeys.Room.FACETOFACE_TIMER_EXPIRED)) Note("FTF_TMR_E");
         if (changed[GameKeys.Room.WINNING_PLAYER_NAME] is string winner) Note($"WIN_PLR_N={winner}");
     }
 

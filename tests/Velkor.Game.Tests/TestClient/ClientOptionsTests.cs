@@ -101,6 +101,8 @@ public sealed class ClientOptionsTests
     [InlineData("--stay-put-at-round needs --colordash-autopilot", "--stay-put-at-round", "2")]
     [InlineData("--stay-put-at-round: '0' is not a valid value", "--colordash-autopilot", "--stay-put-at-round", "0")]
     [InlineData("--autopilot and --colordash-autopilot exclude each other", "--colordash-autopilot", "--autopilot", "nearest")]
+    [InlineData("--race-autopilot excludes --autopilot and --colordash-autopilot", "--race-autopilot", "--autopilot", "nearest")]
+    [InlineData("--race-autopilot excludes --autopilot and --colordash-autopilot", "--colordash-autopilot", "--race-autopilot")]
     public void Bad_arena_options_are_refused_with_the_reason(string reason, params string[] extra)
     {
         Assert.Null(ClientOptionsParser.Parse(["--server", "127.0.0.1:5055", .. extra], out var error));

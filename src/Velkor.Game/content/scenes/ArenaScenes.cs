@@ -41,12 +41,11 @@ public static class ArenaScenes
 
     public static void BuildFaceToFace(World world)
     {
-        BuildFaceToFacePlace(world);
+        var gates = BuildFaceToFacePlace(world);
         var observer = ObserverPage.Add(world, ModeColors.FaceToFaceBlue);
         AddVehicles(world);
-        RoundControllers.AddFaceToFace(world);
-        var checkpoints = new[] { "Upper Checkpoint", "Lower Checkpoint" }.Select(world.FindObject).OfType<SceneObject>();
-        HudOverlay.Add(world, [.. checkpoints.Select(c => (c.Transform, "CHECKPOINT", ModeColors.FaceToFaceBlue))]);
+        RoundControllers.AddFaceToFace(world, gates);
+        HudOverlay.Add(world, [.. new[] { gates.Upper, gates.Lower }.Select(c => (c.Transform, "CHECKPOINT", ModeColors.FaceToFaceBlue))]);
         WirePresentation(world, ResultsCanvas.Add(world, "FACE TO FACE", ModeColors.FaceToFaceBlue, observer));
         ModeDescriptionPanel.Add(world, "FACE TO FACE", ModeDescriptionPanel.FaceToFaceRules, ModeColors.FaceToFaceBlue);
     }
@@ -107,67 +106,62 @@ public static class ArenaScenes
         ArenaVolume.Add(world, ArenaVolume.Mayhem);
     }
 
-    /// <summary>The FaceToFace arena as a place, without its round.</summary>
-    public static void BuildFaceToFacePlace(World world)
+    /// <summary>The FaceToFace arena as a place, without its round: the track with its gates, the stands, trees and hills.</summary>
+    public static FaceToFaceTrack.Gates BuildFaceToFacePlace(World world)
     {
-        AddCommon(world, new Vector3(0, 24, -118), new Vector3(0, 0, -60), new Color(0.2f, 0.45f, 0.9f), new Color(0.74f, 0.88f, 1f));
+        AddCommon(world, new Vector3(0, 38, -150), new Vector3(0, 0, -40), new Color(0.2f, 0.45f, 0.9f), new Color(0.74f, 0.88f, 1f));
         var arena = new ArenaBuilder(world);
-        arena.Floor("Ground", MeshShapes.Plane(140, 260, 8, 16), new Color(0.28f, 0.45f, 0.25f), Vector3.Zero, new Vector2(140, 260));
-        arena.Floor("Track", MeshShapes.Box(new Vector3(18, 0.2f, 220), 2, 1, 22), new Color(0.2f, 0.21f, 0.24f), new Vector3(0, 0.1f, 0),
-            new Vector2(18, 220), top: 0.1f, thickness: 0.2f);
-        arena.Scenery("Upper Checkpoint", MeshShapes.Box(new Vector3(18, 0.25f, 3)), new Color(0.25f, 0.75f, 1f), new Vector3(0, 0.15f, 100));
-        arena.Scenery("Lower Checkpoint", MeshShapes.Box(new Vector3(18, 0.25f, 3)), new Color(1f, 0.85f, 0.2f), new Vector3(0, 0.15f, -100));
+        arena.Floor("Ground", MeshShapes.Plane(160, 240, 8, 12), new Color(0.28f, 0.45f, 0.25f), Vector3.Zero, new Vector2(160, 240));
+        var gates = FaceToFaceTrack.Build(arena);
 
         var fence = new Color(0.32f, 0.4f, 0.55f);
-        arena.Block("Fence North", new Vector3(142, 1.5f, 1), fence, new Vector3(0, 0.75f, 130.5f));
-        arena.Block("Fence South", new Vector3(142, 1.5f, 1), fence, new Vector3(0, 0.75f, -130.5f));
-        arena.Block("Fence East", new Vector3(1, 1.5f, 260), fence, new Vector3(70.5f, 0.75f, 0));
-        arena.Block("Fence West", new Vector3(1, 1.5f, 260), fence, new Vector3(-70.5f, 0.75f, 0));
+        arena.Block("Fence North", new Vector3(162, 1.5f, 1), fence, new Vector3(0, 0.75f, 120.5f));
+        arena.Block("Fence South", new Vector3(162, 1.5f, 1), fence, new Vector3(0, 0.75f, -120.5f));
+        arena.Block("Fence East", new Vector3(1, 1.5f, 240), fence, new Vector3(80.5f, 0.75f, 0));
+        arena.Block("Fence West", new Vector3(1, 1.5f, 240), fence, new Vector3(-80.5f, 0.75f, 0));
 
-        var gantry = new Color(0.12f, 0.36f, 0.78f);
-        foreach (var z in new[] { -100f, 100f })
-        {
-            foreach (var x in new[] { -11f, 11f })
-                arena.Block("Gantry Post", new Vector3(1, 7, 1), gantry, new Vector3(x, 3.5f, z));
-            arena.Scenery("Gantry Beam", MeshShapes.Box(new Vector3(23, 1.4f, 1.2f)), gantry, new Vector3(0, 7.4f, z));
-        }
         var stand = new Color(0.78f, 0.82f, 0.9f);
-        var roof = new Color(0.16f, 0.5f, 0.95f);
+        var seats = new Color(0.16f, 0.5f, 0.95f);
         foreach (var side in new[] { -1f, 1f })
         {
-            for (var step = 0; step < 3; step++)
-                arena.Block("Grandstand", new Vector3(4, 1 + step * 1.2f, 60), stand, new Vector3(side * (17 + step * 4), 0.5f + step * 0.6f, 0));
-            arena.Scenery("Grandstand Roof", MeshShapes.Box(new Vector3(13, 0.4f, 62)), roof, new Vector3(side * 21, 7.5f, 0));
+            for (var step = 0; step < 4; step++)
+                arena.Block("Grandstand", new Vector3(3, 1 + step * 1.1f, 70), step % 2 == 0 ? stand : seats, new Vector3(side * (14 + step * 3), 0.5f + step * 0.55f, 0));
+            arena.Scenery("Grandstand Roof", MeshShapes.Box(new Vector3(14, 0.4f, 72)), seats, new Vector3(side * 19, 8.5f, 0));
+            foreach (var z in new[] { -34f, 0f, 34f })
+                arena.Scenery("Roof Pillar", MeshShapes.Box(new Vector3(0.5f, 8.5f, 0.5f)), stand, new Vector3(side * 25.5f, 4.25f, z));
         }
         var trunk = new Color(0.4f, 0.28f, 0.18f);
         var leaves = new Color(0.2f, 0.55f, 0.28f);
         var trunkMesh = MeshShapes.Cylinder(0.35f, 2.4f, 8);
         var crown = MeshShapes.Sphere(2.2f, 8, 5);
         var random = new SeededGenerator(9127);
-        for (var i = 0; i < 28; i++)
+        for (var i = 0; i < 32; i++)
         {
             var side = i % 2 == 0 ? -1 : 1;
-            var place = new Vector3(side * random.Range(32f, 64f), 0, random.Range(-120f, 120f));
+            var place = new Vector3(side * random.Range(34f, 74f), 0, random.Range(-112f, 112f));
             arena.Solid("Tree", trunkMesh, trunk, place + Vector3.UnitY * 1.2f);
             arena.Scenery("Tree Crown", crown, leaves, place + Vector3.UnitY * 3.8f);
         }
         var hill = new Color(0.36f, 0.58f, 0.36f);
         var farHill = new Color(0.5f, 0.66f, 0.74f);
-        for (var i = 0; i < 10; i++)
+        for (var i = 0; i < 12; i++)
         {
             var side = i % 2 == 0 ? -1 : 1;
-            var place = new Vector3(side * (130 + i * 9), -6, -180 + i * 40);
-            arena.Scenery("Hill", MeshShapes.Sphere(40 + i % 3 * 12, 10, 6), i < 5 ? hill : farHill, place, scale: new Vector3(1, 0.45f, 1));
+            var place = new Vector3(side * (140 + i * 9), -6, -200 + i * 36);
+            arena.Scenery("Hill", MeshShapes.Sphere(40 + i % 3 * 12, 10, 6), i < 6 ? hill : farHill, place, scale: new Vector3(1, 0.45f, 1));
         }
+        for (var i = 0; i < 2; i++)
+            arena.Scenery("Hill", MeshShapes.Sphere(70, 10, 6), farHill, new Vector3(i == 0 ? -60 : 70, -12, i == 0 ? 230 : -230), scale: new Vector3(1.6f, 0.4f, 1));
 
-        // A starting grid behind the lower checkpoint: four abreast, five rows, all facing up the track.
+        // The starting grid at the lower end, four abreast and five rows, all facing up the track.
         var grid = new List<(Vector3, float)>();
         for (var row = 0; row < 5; row++)
         for (var column = 0; column < 4; column++)
-            grid.Add((new Vector3((column - 1.5f) * 4.5f, 0.2f, -92 + row * 7f), 0f));
+            grid.Add((new Vector3((column - 1.5f) * 4.5f, 0, FaceToFaceTrack.StartGridZ(row)), 0f));
         arena.SpawnPoints(grid);
-        LevelVolumes.OutOfBoundsShell(world, Vector3.Zero, new Vector2(200, 240), -100);
+        LevelVolumes.OutOfBoundsShell(world, Vector3.Zero, new Vector2(220, 260), -100);
         ArenaVolume.Add(world, ArenaVolume.FaceToFace);
+        return gates;
     }
 
     /// <summary>The ColorDash arena as a place, without its round: the tile grid over the void.</summary>

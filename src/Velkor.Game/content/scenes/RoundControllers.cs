@@ -43,14 +43,17 @@ public static class RoundControllers
         return core;
     }
 
-    public static FaceToFaceCore AddFaceToFace(World world)
+    /// <summary>The FaceToFace controller with its HUD, and the race on the track's <paramref name="gates"/>: tracker, change of car and respawn volumes.</summary>
+    public static FaceToFaceCore AddFaceToFace(World world, FaceToFaceTrack.Gates gates)
     {
+        ArgumentNullException.ThrowIfNull(gates);
         var obj = NewController(world);
         var ui = RoundHuds.AddFaceToFace(obj);
         var core = obj.AddComponent<FaceToFaceCore>();
         core._countdown = ui.Countdown;
         core.raceDuration = RoundTimings.Current.RaceSeconds;
         obj.SetActive(true);
+        FaceToFaceRace.Add(world, gates, FaceToFaceHud.LabelsOf(obj));
         return core;
     }
 

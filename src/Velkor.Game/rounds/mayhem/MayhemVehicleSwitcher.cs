@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Numerics;
 using Velkor.Engine;
 using Velkor.Engine.Logging;
 using Velkor.Engine.Physics;
@@ -23,8 +22,6 @@ public sealed class MayhemVehicleSwitcher : NetworkBehaviour, IEventReceiver, IT
     public const float RespawnCooldown = 25;
     public const float RetrySeconds = 0.5f;
     public const float SwapInvulnerabilitySeconds = 3;
-    public const float EffectAhead = 5;
-    public const float EffectSeconds = 1;
     public const float HitPointsWithoutHealth = 100;
 
     /// <summary>The vehicles the zone hands out; every zone of the game carries the same list.</summary>
@@ -161,33 +158,15 @@ public sealed class MayhemVehicleSwitcher : NetworkBehaviour, IEventReceiver, IT
         var entry = vehicles[_shuffledIndices![_spawnIndex]];
         _spawnIndex = (_spawnIndex + 1) % vehicles.Count;
         var template = entry.multiplayerPrefabName;
-        if (!Session.CanInstantiate(template))
+        if (!VehicleReplacement.CanMake(Session, template))
         {
             Log.Warning($"[MayhemVehicleSwitcher] Actor {playerID} keeps vehicle {view.ViewId}: '{template}' cannot be made now.");
             return false;
         }
 
-        var body = vehicle.GetComponent<RigidBody>();
-        var velocity = body?.Velocity ?? Vector3.Zero;
-        var spin = body?.AngularVelocity ?? Vector3.Zero;
-        var position = vehicle.Transform.Position;
-        var rotation = vehicle.Transform.Rotation;
         var hitPoints = health?.CurrentHealth ?? HitPointsWithoutHealth;
-        var color = ColorIndexFor(template);
-
-        Session.Destroy(vehicle);
-        var replacement = Session.Instantiate(template, position, rotation, [color, hitPoints]) ?? MakeDefault(position, rotation, hitPoints);
-        ShowEffect(position, rotation);
-        if (replacement is not null)
-        {
-            if (replacement.GetComponent<NetworkView>() is { IsMine: true } newView)
-                newView.Call(VehicleCollisionController.StartBlinkCall, RemoteCallTarget.AllBuffered, SwapInvulnerabilitySeconds);
-            if (replacement.GetComponent<RigidBody>() is { } newBody)
-            {
-                newBody.Velocity = velocity;
-                newBody.AngularVelocity = spin;
-            }
-        }
+        VehicleReplacement.Replace(Session, vehicle,
+            new VehicleReplacement.Change(template, hitPoints, defaultVehicle, transformationEffectPrefab, SwapInvulnerabilitySeconds, nameof(MayhemVehicleSwitcher)));
         LastRespawnTime[playerID] = (float)World.Time.FrameTime;
         if (IsLocal(playerID)) BeginCooldown();
         BroadcastVehicleChange();
@@ -229,25 +208,6 @@ public sealed class MayhemVehicleSwitcher : NetworkBehaviour, IEventReceiver, IT
             }
             yield return retry;
         }
-    }
-
-    private int ColorIndexFor(string template) =>
-        World.Templates.Load(template)?.GetComponent<NetworkedVehicleColor>()?.colorSet is { Count: > 0 } colors
-            ? SeededRandom.Range(0, colors.Count)
-            : 0;
-
-    private SceneObject? MakeDefault(Vector3 position, Quaternion rotation, float hitPoints)
-    {
-        if (defaultVehicle is not { multiplayerPrefabName.Length: > 0 } fallback) return null;
-        Log.Warning($"[MayhemVehicleSwitcher] The swapped-in vehicle was refused; '{fallback.multiplayerPrefabName}' takes its place.");
-        return Session.Instantiate(fallback.multiplayerPrefabName, position, rotation, [fallback.defaultColorIndex, hitPoints]);
-    }
-
-    private void ShowEffect(Vector3 position, Quaternion rotation)
-    {
-        if (string.IsNullOrEmpty(transformationEffectPrefab)) return;
-        var effect = World.Templates.Instantiate(transformationEffectPrefab, position + Vector3.Transform(Vector3.UnitZ, rotation) * EffectAhead, rotation);
-        if (effect is not null) World.Destroy(effect, EffectSeconds);
     }
 
     private void BeginCooldown()
