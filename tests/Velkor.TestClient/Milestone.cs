@@ -50,6 +50,7 @@ public sealed record Milestone(string Event)
     public const string Warning = "warning";
     public const string Error = "error";
     public const string TimedOut = "timeout";
+    public const string FrameTimes = "frame_times";
 
     /// <summary>The line format: camel-case names, unset fields left out.</summary>
     public static readonly JsonSerializerOptions Json = new()
@@ -157,4 +158,15 @@ public sealed record Milestone(string Event)
 
     /// <summary>The buttons the page offers, in screen order: "spectate", "exit", "previous", "next".</summary>
     public IReadOnlyList<string>? Buttons { get; init; }
+
+    /// <summary>Frames measured for <see cref="FrameTimes"/>: those from the arena's load on.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>The median time a frame's work took, in milliseconds, not counting the wait for the next frame.</summary>
+    public double? FrameMedianMs { get; init; }
+
+    public double? FrameP99Ms { get; init; }
+
+    /// <summary>The processor time the whole run took, in seconds.</summary>
+    public double? CpuSeconds { get; init; }
 }

@@ -12,7 +12,7 @@ namespace Velkor.TestClient;
 /// the arena has loaded and the stay has passed, or, when asked to play the round out, once the
 /// client has left the room after the round, or, for a client that presses the results screen's
 /// buttons, a second after it is back in the menu (success); or at the timeout when it got no
-/// further by then (failure).
+/// further by then (failure). Either way it ends with the report of its frame times.
 /// </summary>
 public sealed class ScenarioRun(ClientOptions options, MilestoneWriter report)
 {
@@ -58,10 +58,18 @@ public sealed class ScenarioRun(ClientOptions options, MilestoneWriter report)
         results.Follow(report, options.Results);
         probe.AddComponent<ColorDashReport>().ReportTo(report);
         if (options.ColorDashAutopilot) probe.AddComponent<TileAutopilot>().StayPutAtRound = options.StayPutAtRound;
-        return RunFrames(host, observer, round, results);
+        var frames = new FrameTimes();
+        try
+        {
+            return RunFrames(host, observer, round, results, frames);
+        }
+        finally
+        {
+            report.Write(frames.Report());
+        }
     }
 
-    private int RunFrames(GameHost host, MilestoneObserver observer, RoundObserver round, ResultsObserver results)
+    private int RunFrames(GameHost host, MilestoneObserver observer, RoundObserver round, ResultsObserver results, FrameTimes frames)
     {
         var clock = Stopwatch.StartNew();
         var nextFrame = TimeSpan.Zero;
@@ -69,7 +77,9 @@ public sealed class ScenarioRun(ClientOptions options, MilestoneWriter report)
         TimeSpan? menuAt = null;
         while (!host.IsQuitting)
         {
+            var frameStart = clock.Elapsed;
             host.World.RunFrame();
+            if (observer.LoadedArena is not null) frames.Add(clock.Elapsed - frameStart);
             if (options.UntilRoundOver)
             {
                 if (round.LeftAfterRound) return ExitDone;
