@@ -63,7 +63,8 @@ public static partial class FullRoomMatch
             foreach (var error in summaries.SelectMany(s => s.Errors.Select(e => $"{s.Profile}: {e}"))) output.WriteLine(error);
             var medians = summaries.Where(s => s.FrameMedianMs is not null).Select(s => s.FrameMedianMs!.Value).ToList();
             if (medians.Count > 0)
-                output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frame work: worst client median {medians.Max():F2} ms, worst p99 {summaries.Max(s => s.FrameP99Ms ?? 0):F2} ms"));
+                output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"frame work: worst client median {medians.Max():F2} ms, worst p99 {summaries.Max(s => s.FrameP99Ms ?? 0):F2} ms; on the main thread's processor clock worst median {summaries.Max(s => s.FrameCpuMedianMs ?? 0):F2} ms, worst p99 {summaries.Max(s => s.FrameCpuP99Ms ?? 0):F2} ms"));
             output.WriteLine(verdict.Problems.Count == 0 && finished.All(f => f) ? "AGREED: every client saw the same match, and none logged an error" : "DISAGREED:");
             foreach (var problem in verdict.Problems) output.WriteLine("  " + problem);
             return verdict.Problems.Count == 0 && finished.All(f => f) ? ExitAgreed : ExitFailed;

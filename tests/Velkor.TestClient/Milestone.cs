@@ -167,6 +167,11 @@ public sealed record Milestone(string Event)
 
     public double? FrameP99Ms { get; init; }
 
+    /// <summary>The same on the main thread's processor clock, which a busy machine taking the core away mid-frame does not inflate.</summary>
+    public double? FrameCpuMedianMs { get; init; }
+
+    public double? FrameCpuP99Ms { get; init; }
+
     /// <summary>The processor time the whole run took, in seconds.</summary>
     public double? CpuSeconds { get; init; }
 }

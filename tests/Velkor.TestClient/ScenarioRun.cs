@@ -77,9 +77,9 @@ public sealed class ScenarioRun(ClientOptions options, MilestoneWriter report)
         TimeSpan? menuAt = null;
         while (!host.IsQuitting)
         {
-            var frameStart = clock.Elapsed;
+            var (wallStart, cpuStart) = (clock.Elapsed, ThreadCpuClock.Now());
             host.World.RunFrame();
-            if (observer.LoadedArena is not null) frames.Add(clock.Elapsed - frameStart);
+            if (observer.LoadedArena is not null) frames.Add(clock.Elapsed - wallStart, ThreadCpuClock.Now() - cpuStart);
             if (options.UntilRoundOver)
             {
                 if (round.LeftAfterRound) return ExitDone;
