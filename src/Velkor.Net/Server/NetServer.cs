@@ -61,10 +61,14 @@ public sealed class NetServer : IDisposable
     /// <summary>Connections still waiting to say hello.</summary>
     public int PendingCount => _connections.Count - _players;
 
-    /// <summary>Gives each room worker a thread of its own; from then on <see cref="Poll"/> runs the lobby only.</summary>
+    /// <summary>
+    /// Gives each room worker a thread of its own; from then on <see cref="Poll"/> runs the lobby
+    /// only. A lone worker stays inside <see cref="Poll"/>: a thread of its own would only add a
+    /// hand-over to every message.
+    /// </summary>
     public void StartWorkers()
     {
-        if (_workersStarted) return;
+        if (_workersStarted || _workers.Length == 1) return;
         _workersStarted = true;
         foreach (var worker in _workers) worker.Start();
     }
@@ -196,7 +200,7 @@ public sealed class NetServer : IDisposable
             {
                 message.Return();
             }
-            if (!_connections.ContainsKey(connection.Id)) break;
+            if (!IsCurrent(connection)) break;
         }
     }
 
@@ -375,7 +379,9 @@ public sealed class NetServer : IDisposable
                 case FrontNoticeKind.Seated: Seated(notice.Connection!); break;
                 case FrontNoticeKind.Released: Released(notice.Connection!, entryFailed: false); break;
                 case FrontNoticeKind.EntryFailed: Released(notice.Connection!, entryFailed: true); break;
-                case FrontNoticeKind.Kicked: Drop(notice.Connection!.Id, "closed", workerKnows: true); break;
+                case FrontNoticeKind.Kicked:
+                    if (IsCurrent(notice.Connection!)) Drop(notice.Connection!.Id, "closed", workerKnows: true);
+                    break;
                 case FrontNoticeKind.Listing: List(notice.Room!, notice.Listing!); break;
             }
         }
@@ -384,7 +390,7 @@ public sealed class NetServer : IDisposable
 
     private void Seated(ServerConnection connection)
     {
-        if (!_connections.ContainsKey(connection.Id)) return;
+        if (!IsCurrent(connection)) return;
         connection.InLobby = false;
         connection.AwaitingWorker = false;
         DispatchHeld(connection);
@@ -392,7 +398,7 @@ public sealed class NetServer : IDisposable
 
     private void Released(ServerConnection connection, bool entryFailed)
     {
-        if (!_connections.ContainsKey(connection.Id)) return;
+        if (!IsCurrent(connection)) return;
         Vacate(connection.Route!);
         connection.Route = null;
         connection.AwaitingWorker = false;
@@ -403,6 +409,10 @@ public sealed class NetServer : IDisposable
         }
         DispatchHeld(connection);
     }
+
+    /// <summary>Still open: a worker's news may come after the connection closed, and its id may belong to a new one by then.</summary>
+    private bool IsCurrent(ServerConnection connection) =>
+        _connections.TryGetValue(connection.Id, out var current) && current == connection;
 
     /// <summary>One connection fewer in or on its way into a room; the last one out closes it.</summary>
     private void Vacate(LobbyRoom entry)
