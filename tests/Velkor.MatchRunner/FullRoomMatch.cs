@@ -61,6 +61,7 @@ public static partial class FullRoomMatch
             output.WriteLine(ClientSummary.Header);
             foreach (var summary in summaries) output.WriteLine(summary.Row());
             foreach (var error in summaries.SelectMany(s => s.Errors.Select(e => $"{s.Profile}: {e}"))) output.WriteLine(error);
+            foreach (var warning in summaries.SelectMany(s => s.Warnings.Select(w => $"{s.Profile}: warning: {w}"))) output.WriteLine(warning);
             var medians = summaries.Where(s => s.FrameMedianMs is not null).Select(s => s.FrameMedianMs!.Value).ToList();
             if (medians.Count > 0)
                 output.WriteLine(string.Create(CultureInfo.InvariantCulture,
