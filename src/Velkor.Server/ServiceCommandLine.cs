@@ -20,7 +20,8 @@ internal static class ServiceCommandLine
                            (default config/remote-config.json beside the program)
           --bind ADDR      IPv4 address to listen on (default 127.0.0.1); 0.0.0.0 lets other machines join
           --udp-sockets N  sockets sharing the UDP port, each with its own send thread (1 to 16, default 4)
-          --room-workers N threads running the rooms, each room on one (1 to 64, default 4)
+          --room-workers N workers running the rooms, each room on one, the first on the
+                           service's own thread and each other on a thread of its own (1 to 64, default 4)
           --max-players N  players connected at once (default 2000); a connection holds a
                            place only once it has said hello
           --help           show this text

@@ -8,7 +8,7 @@ namespace Velkor.Net;
 /// the lobby's thread: connections, hellos, the lobby and the choice of room run there. The
 /// work inside rooms runs on <see cref="ServerSettings.RoomWorkers"/> room workers, each room on
 /// one of them so that its order is kept; they run inside <see cref="Poll"/> until
-/// <see cref="StartWorkers"/> gives each a thread. Every message is untrusted: a malformed one
+/// <see cref="StartWorkers"/> gives all but the first a thread. Every message is untrusted: a malformed one
 /// closes that connection only, a refused one is answered with an error and logged.
 /// </summary>
 public sealed class NetServer : IDisposable
@@ -62,15 +62,15 @@ public sealed class NetServer : IDisposable
     public int PendingCount => _connections.Count - _players;
 
     /// <summary>
-    /// Gives each room worker a thread of its own; from then on <see cref="Poll"/> runs the lobby
-    /// only. A lone worker stays inside <see cref="Poll"/>: a thread of its own would only add a
-    /// hand-over to every message.
+    /// Gives every room worker but the first a thread of its own; from then on <see cref="Poll"/>
+    /// runs the lobby and the first worker only. The lobby's thread is the first worker, so that
+    /// the rooms on it (all of them on a server with one worker) cost no hand-over between threads.
     /// </summary>
     public void StartWorkers()
     {
-        if (_workersStarted || _workers.Length == 1) return;
+        if (_workersStarted) return;
         _workersStarted = true;
-        foreach (var worker in _workers) worker.Start();
+        foreach (var worker in _workers.Skip(1)) worker.Start();
     }
 
     /// <summary>Waits until traffic arrives or a worker has news for the lobby, at most <paramref name="timeout"/>.</summary>
@@ -89,16 +89,11 @@ public sealed class NetServer : IDisposable
     /// </summary>
     public void Poll()
     {
-        if (_workersStarted)
-        {
-            PollLobby();
-            return;
-        }
         var busy = true;
         while (busy)
         {
             busy = PollLobby();
-            foreach (var worker in _workers) busy |= worker.RunPending();
+            foreach (var worker in _workersStarted ? _workers.AsSpan(0, 1) : _workers) busy |= worker.RunPending();
         }
     }
 

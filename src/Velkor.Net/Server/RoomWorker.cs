@@ -5,8 +5,8 @@ namespace Velkor.Net;
 /// <summary>
 /// Runs the rooms the lobby gives it: every message of their members, one after another in the
 /// order the lobby passed them on, so each room keeps one order while rooms on other workers run
-/// at the same time. It runs on a thread of its own once started, woken as work arrives; until
-/// then its owner runs what is queued by calling <see cref="RunPending"/>.
+/// at the same time. It runs on a thread of its own once started, woken as work arrives;
+/// otherwise its owner runs what is queued by calling <see cref="RunPending"/>.
 /// </summary>
 internal sealed class RoomWorker
 {

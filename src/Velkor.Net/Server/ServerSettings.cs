@@ -44,7 +44,7 @@ public sealed record ServerSettings
     public const int MaxRoomWorkers = 64;
 
     /// <summary>
-    /// Threads that run the work inside rooms (relaying, properties, events), each room on one of
+    /// Workers that run the work inside rooms (relaying, properties, events), each room on one of
     /// them. One suits the service inside a game; a dedicated server spreads its rooms over more.
     /// </summary>
     public int RoomWorkers { get; init; } = 1;
