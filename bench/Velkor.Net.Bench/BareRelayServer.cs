@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Net;
 using LiteNetLib;
 
@@ -5,26 +6,23 @@ namespace Velkor.Net.Bench;
 
 /// <summary>
 /// The yardstick: LiteNetLib alone, forwarding every datagram to the other members of its
-/// sender's room, polled on its own thread at the same cadence as the service. It runs as many
-/// LiteNetLib instances on its port as the service does (each with its own send thread; Linux
-/// spreads clients over them by address), and like the service's transport it wakes the instances
-/// it sent on right after a poll, so neither side waits for LiteNetLib's send timer.
+/// sender's room the moment it arrives, on LiteNetLib's receive thread. It runs as many LiteNetLib
+/// instances on its port as the service does (each with its own send thread; Linux spreads
+/// clients over them by address), and like the service's transport it wakes the instances it
+/// sent on at once, so neither side waits for LiteNetLib's send timer.
 /// </summary>
 internal sealed class BareRelayServer : IDisposable
 {
     public const string Key = "bare-relay";
 
     private readonly NetManager[] _managers;
-    private readonly bool[] _sentOn;
-    private readonly Dictionary<int, List<Member>> _rooms = [];
-    private readonly Dictionary<(int Socket, int Peer), List<Member>> _roomOfPeer = [];
-    private readonly CancellationTokenSource _stop = new();
-    private readonly Thread _thread;
+    private readonly object _gate = new();
+    private readonly Dictionary<int, Room> _rooms = [];
+    private readonly ConcurrentDictionary<(int Socket, int Peer), Room> _roomOfPeer = [];
 
-    public BareRelayServer(TimeSpan pollInterval, int sockets)
+    public BareRelayServer(int sockets)
     {
         _managers = new NetManager[sockets];
-        _sentOn = new bool[sockets];
         for (var i = 0; i < sockets; i++)
         {
             _managers[i] = CreateManager(i);
@@ -33,29 +31,12 @@ internal sealed class BareRelayServer : IDisposable
             var port = i == 0 ? 0 : _managers[0].LocalPort;
             if (!_managers[i].Start(IPAddress.Loopback, IPAddress.IPv6Loopback, port)) throw new InvalidOperationException("Cannot open the relay socket.");
         }
-        _thread = new Thread(() =>
-        {
-            while (!_stop.IsCancellationRequested)
-            {
-                foreach (var manager in _managers) manager.PollEvents();
-                for (var i = 0; i < _managers.Length; i++)
-                {
-                    if (!_sentOn[i]) continue;
-                    _sentOn[i] = false;
-                    _managers[i].TriggerUpdate();
-                }
-                _stop.Token.WaitHandle.WaitOne(pollInterval);
-            }
-        }) { IsBackground = true, Name = "bare relay" };
-        _thread.Start();
     }
 
     public IPEndPoint EndPoint => new(IPAddress.Loopback, _managers[0].LocalPort);
 
     public void Dispose()
     {
-        _stop.Cancel();
-        _thread.Join();
         foreach (var manager in _managers) manager.Stop(true);
     }
 
@@ -65,24 +46,38 @@ internal sealed class BareRelayServer : IDisposable
         listener.ConnectionRequestEvent += request =>
         {
             if (request.Data.GetString() != Key) return;
-            var room = request.Data.GetInt();
+            var number = request.Data.GetInt();
             var peer = request.Accept();
-            if (!_rooms.TryGetValue(room, out var members)) _rooms[room] = members = [];
-            members.Add(new Member(peer, socket));
-            _roomOfPeer[(socket, peer.Id)] = members;
+            lock (_gate)
+            {
+                if (!_rooms.TryGetValue(number, out var room)) _rooms[number] = room = new Room();
+                room.Members = [.. room.Members, new Member(peer, socket)];
+                _roomOfPeer[(socket, peer.Id)] = room;
+            }
         };
         listener.NetworkReceiveEvent += (sender, reader, channel, method) =>
         {
-            if (!_roomOfPeer.TryGetValue((socket, sender.Id), out var members)) return;
+            if (!_roomOfPeer.TryGetValue((socket, sender.Id), out var room)) return;
             var data = reader.GetRemainingBytesSpan();
-            foreach (var member in members)
+            Span<bool> sentOn = stackalloc bool[_managers.Length];
+            foreach (var member in room.Members)
             {
                 if (member.Peer == sender) continue;
                 member.Peer.Send(data, channel, method);
-                _sentOn[member.Socket] = true;
+                sentOn[member.Socket] = true;
             }
+            for (var i = 0; i < sentOn.Length; i++)
+                if (sentOn[i]) _managers[i].TriggerUpdate();
         };
-        return BenchSockets.Create(listener);
+        var manager = BenchSockets.Create(listener);
+        manager.UnsyncedEvents = true;
+        return manager;
+    }
+
+    private sealed class Room
+    {
+        // Replaced whole under the gate, read without it.
+        public volatile Member[] Members = [];
     }
 
     private readonly record struct Member(NetPeer Peer, int Socket);

@@ -48,6 +48,7 @@ internal sealed record BenchOptions
                 "--rooms" => options with { Rooms = Int(value) },
                 "--players" => options with { PlayersPerRoom = Int(value) },
                 "--ticks" => options with { TicksPerSecond = Int(value) },
+                "--payload" => options with { PayloadBytes = Int(value) },
                 "--warmup" => options with { WarmupSeconds = double.Parse(value, CultureInfo.InvariantCulture) },
                 "--seconds" => options with { MeasureSeconds = double.Parse(value, CultureInfo.InvariantCulture) },
                 "--sockets" => options with { SocketCounts = value.Split(',').Select(Int).ToList() },

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Velkor.Net.Bench;
 
 /// <summary>Latencies in 10 µs buckets up to one second (later ones land in the last bucket); one per client thread, merged at the end.</summary>
@@ -19,6 +21,23 @@ internal sealed class LatencyHistogram
     {
         for (var i = 0; i < _buckets.Length; i++) _buckets[i] += other._buckets[i];
         Count += other.Count;
+    }
+
+    /// <summary>The non-empty buckets as "index:count" pairs, for a child process to hand its samples over.</summary>
+    public string Encode() =>
+        string.Join(';', _buckets.Select((count, i) => (count, i)).Where(b => b.count > 0).Select(b => string.Create(CultureInfo.InvariantCulture, $"{b.i}:{b.count}")));
+
+    public static LatencyHistogram Decode(string text)
+    {
+        var histogram = new LatencyHistogram();
+        foreach (var pair in text.Split(';', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var colon = pair.IndexOf(':');
+            var count = long.Parse(pair.AsSpan(colon + 1), CultureInfo.InvariantCulture);
+            histogram._buckets[int.Parse(pair.AsSpan(0, colon), CultureInfo.InvariantCulture)] += count;
+            histogram.Count += count;
+        }
+        return histogram;
     }
 
     /// <summary>The upper edge of the bucket holding the given fraction of samples, in milliseconds.</summary>

@@ -15,6 +15,13 @@ public sealed record ServiceHostOptions
     /// </summary>
     public const int DedicatedServerSockets = 4;
 
+    /// <summary>
+    /// Room workers of the standalone program: with the lobby thread and the sockets' send and
+    /// receive threads, enough to keep a machine of eight or more cores busy; the service inside
+    /// a game keeps one.
+    /// </summary>
+    public const int DedicatedRoomWorkers = 4;
+
     /// <summary>UDP port of the networking service; 0 asks for an ephemeral one.</summary>
     public int UdpPort { get; init; } = DefaultUdpPort;
 
@@ -26,8 +33,11 @@ public sealed record ServiceHostOptions
 
     public string ConfigPath { get; init; } = DefaultConfigPath;
 
-    /// <summary>How long the service thread rests between two polls of the network.</summary>
-    public TimeSpan PollInterval { get; init; } = TimeSpan.FromMilliseconds(1);
+    /// <summary>
+    /// The longest the service thread waits for traffic before it looks for silent connections
+    /// anyway; a message wakes it at once.
+    /// </summary>
+    public TimeSpan PollInterval { get; init; } = TimeSpan.FromMilliseconds(50);
 
     public ServerSettings Server { get; init; } = new();
 

@@ -3,8 +3,10 @@ using Velkor.Net;
 namespace Velkor.Hosting;
 
 /// <summary>
-/// Owns a <see cref="NetServer"/> on a dedicated thread that polls it at a steady rate, resting
-/// on a wait handle between polls so that an idle service costs next to nothing.
+/// Owns a <see cref="NetServer"/>: its room workers on threads of their own, and its lobby on a
+/// dedicated thread that sleeps until traffic arrives (or, idle, until the interval has passed,
+/// to close silent connections), so that a message is handled the moment it lands and an idle
+/// service costs next to nothing.
 /// </summary>
 internal sealed class ServicePollThread : IDisposable
 {
@@ -20,14 +22,15 @@ internal sealed class ServicePollThread : IDisposable
         _interval = interval;
         _log = log;
         _thread = new Thread(Run) { IsBackground = true, Name = "Velkor service" };
+        _server.StartWorkers();
         _thread.Start();
     }
 
     private void Run()
     {
-        var rest = _stop.Token.WaitHandle;
         while (!_stop.IsCancellationRequested)
         {
+            _server.WaitForWork(_interval);
             try
             {
                 _server.Poll();
@@ -37,7 +40,6 @@ internal sealed class ServicePollThread : IDisposable
                 // The server validates what it reads; a fault here is a bug, and one bug must not stop the service.
                 _log($"ERROR the service loop failed: {e}");
             }
-            rest.WaitOne(_interval);
         }
         _server.Dispose();
     }
@@ -46,6 +48,7 @@ internal sealed class ServicePollThread : IDisposable
     {
         if (_stop.IsCancellationRequested) return;
         _stop.Cancel();
+        _server.Wake();
         _thread.Join();
         _stop.Dispose();
     }

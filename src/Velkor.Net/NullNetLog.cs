@@ -5,4 +5,5 @@ public sealed class NullNetLog : INetLog
 {
     public void Info(string message) { }
     public void Warning(string message) { }
+    public void Error(string message) { }
 }

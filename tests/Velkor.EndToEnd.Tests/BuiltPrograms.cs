@@ -12,6 +12,8 @@ internal static class BuiltPrograms
 
     public static string TestClient => Locate("Velkor.TestClient");
 
+    public static string MatchRunner => Locate("Velkor.MatchRunner");
+
     private static string Locate(string program)
     {
         var path = typeof(BuiltPrograms).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()

@@ -16,7 +16,8 @@ internal sealed class LoopbackRig : IDisposable
     public LoopbackRig(int latencySteps = 0, double unreliableLoss = 0, ServerSettings? settings = null)
     {
         Network = new LoopbackNetwork(latencySteps, unreliableLoss, seed: 7);
-        Server = new NetServer(Network.CreateServer(Endpoint), Clock, settings, new DelegateNetLog(ServerLog.Add));
+        // Several room workers by default, so every test also runs rooms spread over them.
+        Server = new NetServer(Network.CreateServer(Endpoint), Clock, settings ?? new ServerSettings { RoomWorkers = 3 }, new DelegateNetLog(ServerLog.Add));
     }
 
     public ManualClock Clock { get; } = new(100);

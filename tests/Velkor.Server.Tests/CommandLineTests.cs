@@ -17,6 +17,9 @@ public class CommandLineTests
     [InlineData(new[] { "--config", "" }, "--config: '' is not a valid value")]
     [InlineData(new[] { "--udp-sockets", "0" }, "--udp-sockets: '0' is not a valid value")]
     [InlineData(new[] { "--udp-sockets", "17" }, "--udp-sockets: '17' is not a valid value")]
+    [InlineData(new[] { "--room-workers", "0" }, "--room-workers: '0' is not a valid value")]
+    [InlineData(new[] { "--room-workers", "65" }, "--room-workers: '65' is not a valid value")]
+    [InlineData(new[] { "--room-workers", "two" }, "--room-workers: 'two' is not a valid value")]
     [InlineData(new[] { "--max-players" }, "--max-players needs a value")]
     [InlineData(new[] { "--max-players", "0" }, "--max-players: '0' is not a valid value")]
     [InlineData(new[] { "--max-players", "-5" }, "--max-players: '-5' is not a valid value")]
@@ -64,11 +67,11 @@ public class CommandLineTests
     [Fact]
     public void Good_options_override_the_defaults()
     {
-        var options = ServiceCommandLine.Parse(["--bind", "::1", "--http-port", "0", "--udp-port", "5055", "--config", "etc/rc.json", "--udp-sockets", "2", "--max-players", "150"], out var error);
+        var options = ServiceCommandLine.Parse(["--bind", "::1", "--http-port", "0", "--udp-port", "5055", "--config", "etc/rc.json", "--udp-sockets", "2", "--max-players", "150", "--room-workers", "7"], out var error);
 
         Assert.Null(error);
-        Assert.Equal((5055, 0, IPAddress.IPv6Loopback, "etc/rc.json", 2, 150),
-            (options!.UdpPort, options.HttpPort, options.BindAddress, options.ConfigPath, options.Udp.ServerSockets, options.Server.MaxPlayers));
+        Assert.Equal((5055, 0, IPAddress.IPv6Loopback, "etc/rc.json", 2, 150, 7),
+            (options!.UdpPort, options.HttpPort, options.BindAddress, options.ConfigPath, options.Udp.ServerSockets, options.Server.MaxPlayers, options.Server.RoomWorkers));
     }
 
     [Fact]
@@ -76,8 +79,8 @@ public class CommandLineTests
     {
         var options = ServiceCommandLine.Parse([], out _);
 
-        Assert.Equal((27015, 27016, IPAddress.Loopback, ServiceHostOptions.DefaultConfigPath, ServiceHostOptions.DedicatedServerSockets, 2000),
-            (options!.UdpPort, options.HttpPort, options.BindAddress, options.ConfigPath, options.Udp.ServerSockets, options.Server.MaxPlayers));
+        Assert.Equal((27015, 27016, IPAddress.Loopback, ServiceHostOptions.DefaultConfigPath, ServiceHostOptions.DedicatedServerSockets, 2000, ServiceHostOptions.DedicatedRoomWorkers),
+            (options!.UdpPort, options.HttpPort, options.BindAddress, options.ConfigPath, options.Udp.ServerSockets, options.Server.MaxPlayers, options.Server.RoomWorkers));
     }
 
     [Fact]

@@ -67,6 +67,7 @@ public sealed record Milestone(string Event)
     public const string Warning = "warning";
     public const string Error = "error";
     public const string TimedOut = "timeout";
+    public const string FrameTimes = "frame_times";
 
     /// <summary>The line format: camel-case names, unset fields left out.</summary>
     public static readonly JsonSerializerOptions Json = new()
@@ -207,4 +208,20 @@ public sealed record Milestone(string Event)
 
     /// <summary>Which visit to the main menu the line belongs to: 1 from the start, one more each time the client comes back to it.</summary>
     public int? Match { get; init; }
+
+    /// <summary>Frames measured for <see cref="FrameTimes"/>: those from the arena's load on.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>The median time a frame's work took, in milliseconds, not counting the wait for the next frame.</summary>
+    public double? FrameMedianMs { get; init; }
+
+    public double? FrameP99Ms { get; init; }
+
+    /// <summary>The same on the main thread's processor clock, which a busy machine taking the core away mid-frame does not inflate.</summary>
+    public double? FrameCpuMedianMs { get; init; }
+
+    public double? FrameCpuP99Ms { get; init; }
+
+    /// <summary>The processor time the whole run took, in seconds.</summary>
+    public double? CpuSeconds { get; init; }
 }

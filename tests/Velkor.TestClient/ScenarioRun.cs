@@ -12,7 +12,8 @@ namespace Velkor.TestClient;
 /// the last arena of its matches has loaded and the stay has passed, or, when asked to play the
 /// round out, once the client has left the room after the round, or, for a client that presses
 /// the results screen's buttons, a second after it is back in the menu (success); or at the
-/// timeout when it got no further by then (failure).
+/// timeout when it got no further by then (failure). Either way it ends with the report of its
+/// frame times.
 /// </summary>
 public sealed class ScenarioRun(ClientOptions options, MilestoneWriter report)
 {
@@ -67,10 +68,18 @@ public sealed class ScenarioRun(ClientOptions options, MilestoneWriter report)
         if (options.ColorDashAutopilot) probe.AddComponent<TileAutopilot>().StayPutAtRound = options.StayPutAtRound;
         probe.AddComponent<RaceReport>().ReportTo(report);
         if (options.RaceAutopilot) probe.AddComponent<RaceAutopilot>();
-        return RunFrames(host, observer, round, results);
+        var frames = new FrameTimes();
+        try
+        {
+            return RunFrames(host, observer, round, results, frames);
+        }
+        finally
+        {
+            report.Write(frames.Report());
+        }
     }
 
-    private int RunFrames(GameHost host, MilestoneObserver observer, RoundObserver round, ResultsObserver results)
+    private int RunFrames(GameHost host, MilestoneObserver observer, RoundObserver round, ResultsObserver results, FrameTimes frames)
     {
         var clock = Stopwatch.StartNew();
         var nextFrame = TimeSpan.Zero;
@@ -78,7 +87,9 @@ public sealed class ScenarioRun(ClientOptions options, MilestoneWriter report)
         TimeSpan? menuAt = null;
         while (!host.IsQuitting)
         {
+            var (wallStart, cpuStart) = (clock.Elapsed, ThreadCpuClock.Now());
             host.World.RunFrame();
+            if (observer.LoadedArena is not null) frames.Add(clock.Elapsed - wallStart, ThreadCpuClock.Now() - cpuStart);
             if (options.UntilRoundOver)
             {
                 if (round.LeftAfterRound) return ExitDone;

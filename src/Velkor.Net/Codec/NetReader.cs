@@ -120,6 +120,40 @@ public sealed class NetReader
 
     public object? ReadValue() => ReadValue(0);
 
+    /// <summary>
+    /// Checks one tagged value and returns its encoded bytes, for a relay that passes it on
+    /// unchanged. Values of fixed layout (numbers, vectors, flat arrays) are only measured, so
+    /// the usual event payloads cost nothing; the rest are decoded to be checked.
+    /// </summary>
+    public ReadOnlySpan<byte> ReadValueAsSpan()
+    {
+        var start = _position;
+        if (!TrySkipFlatValue()) ReadValue(0);
+        return _data.Span[start.._position];
+    }
+
+    private bool TrySkipFlatValue()
+    {
+        if (Remaining == 0) return false;
+        var length = (ValueTag)_data.Span[_position] switch
+        {
+            ValueTag.Null or ValueTag.False or ValueTag.True => 0,
+            ValueTag.Byte => 1,
+            ValueTag.Short => 2,
+            ValueTag.Int or ValueTag.Float => 4,
+            ValueTag.Long or ValueTag.Double => 8,
+            ValueTag.Vector3 => 12,
+            ValueTag.Vector4 or ValueTag.Quaternion => 16,
+            ValueTag.ByteArray or ValueTag.IntArray or ValueTag.FloatArray => -1,
+            _ => -2,
+        };
+        if (length == -2) return false;
+        var tag = (ValueTag)ReadByte();
+        if (length == -1) length = tag == ValueTag.ByteArray ? ReadCount(1) : ReadCount(4) * 4;
+        Take(length);
+        return true;
+    }
+
     // Tagged reads of one expected type, for hot paths that must not box: a value of another
     // type fails like any malformed input.
     public bool ReadTaggedBool() => ExpectTag(ValueTag.False, ValueTag.True) == ValueTag.True;

@@ -54,6 +54,9 @@ public sealed class NetWriter
         value.CopyTo(Reserve(value.Length));
     }
 
+    /// <summary>Bytes already encoded elsewhere (a value a relay passes on), without a length.</summary>
+    public void WriteRaw(ReadOnlySpan<byte> encoded) => encoded.CopyTo(Reserve(encoded.Length));
+
     public void WriteVector3(Vector3 v)
     {
         WriteFloat(v.X); WriteFloat(v.Y); WriteFloat(v.Z);

@@ -28,17 +28,17 @@ internal sealed class ServerMessages(CodecLimits limits)
     }
 
     /// <summary>One room's entry, as a list update of its own.</summary>
-    public byte[] RoomListUpdate(ServerRoom room) => RoomListMessage(ServerOp.RoomListUpdate, [room]);
+    public byte[] RoomListUpdate(RoomListing room) => RoomListMessage(ServerOp.RoomListUpdate, [room]);
 
     /// <summary>
     /// A whole room list in as many messages as it needs: the first of kind <paramref name="op"/>,
     /// the rest list updates. Rooms may list up to a table's worth of properties each, so a few of
     /// them can outgrow one message, which the receiver must not pay for with its connection.
     /// </summary>
-    public List<byte[]> RoomList(ServerOp op, IEnumerable<ServerRoom> rooms)
+    public List<byte[]> RoomList(ServerOp op, IEnumerable<RoomListing> rooms)
     {
         var messages = new List<byte[]>();
-        var chunk = new List<ServerRoom>();
+        var chunk = new List<RoomListing>();
         var chunkBytes = 0;
         foreach (var room in rooms)
         {
@@ -142,13 +142,17 @@ internal sealed class ServerMessages(CodecLimits limits)
         return w.ToArray();
     }
 
-    public byte[] Event(byte code, SenderStamp sender, object? content)
+    /// <summary>
+    /// An event with its content as the sender encoded it. Relayed at the rate players raise
+    /// events, so it is not copied out: valid until the next message is encoded.
+    /// </summary>
+    public ReadOnlySpan<byte> Event(byte code, SenderStamp sender, ReadOnlySpan<byte> encodedContent)
     {
         var w = Begin(ServerOp.Event);
         w.WriteByte(code);
         WriteStamp(w, sender);
-        w.WriteValue(content);
-        return w.ToArray();
+        w.WriteRaw(encodedContent);
+        return w.WrittenSpan;
     }
 
     public byte[] RemoteCall(int viewId, string method, SenderStamp sender, double sentTime, object?[] args)
@@ -194,7 +198,7 @@ internal sealed class ServerMessages(CodecLimits limits)
         return w.ToArray();
     }
 
-    private byte[] RoomListMessage(ServerOp op, IReadOnlyList<ServerRoom> rooms)
+    private byte[] RoomListMessage(ServerOp op, IReadOnlyList<RoomListing> rooms)
     {
         var w = Begin(op);
         w.WriteCount(rooms.Count);
@@ -202,21 +206,21 @@ internal sealed class ServerMessages(CodecLimits limits)
         return w.ToArray();
     }
 
-    private int MeasureRoomEntry(ServerRoom room)
+    private int MeasureRoomEntry(RoomListing room)
     {
         _writer.Reset();
         WriteRoomEntry(_writer, room);
         return _writer.Length;
     }
 
-    private static void WriteRoomEntry(NetWriter w, ServerRoom room)
+    private static void WriteRoomEntry(NetWriter w, RoomListing room)
     {
         w.WriteString(room.Name);
         w.WriteBool(false);
-        w.WriteByte((byte)room.Members.Count);
+        w.WriteByte((byte)room.PlayerCount);
         w.WriteByte(room.MaxPlayers);
         w.WriteBool(room.IsOpen);
-        w.WriteTable(new PropertyTable(room.Properties.Where(p => room.LobbyKeys.Contains(p.Key))));
+        w.WriteTable(room.LobbyProperties);
     }
 
     private static void WriteStamp(NetWriter w, SenderStamp stamp)

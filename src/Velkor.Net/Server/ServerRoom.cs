@@ -1,9 +1,9 @@
 namespace Velkor.Net;
 
-/// <summary>A room on the server: its members by actor number, properties and replay list.</summary>
-internal sealed class ServerRoom(RegionLobby region, string name, RoomOptions options)
+/// <summary>A room on the server: its members by actor number, properties and replay list. Only its worker touches it.</summary>
+internal sealed class ServerRoom(string region, string name, RoomOptions options)
 {
-    public RegionLobby Region { get; } = region;
+    public string Region { get; } = region;
     public string Name { get; } = name;
     public byte MaxPlayers { get; set; } = options.MaxPlayers == 0 ? byte.MaxValue : options.MaxPlayers;
     public bool IsOpen { get; set; } = options.IsOpen;

@@ -41,5 +41,13 @@ public sealed record ServerSettings
     /// </summary>
     public int MaxPropertyBytesPerRoom { get; init; } = 40 * 1024;
 
+    public const int MaxRoomWorkers = 64;
+
+    /// <summary>
+    /// Workers that run the work inside rooms (relaying, properties, events), each room on one of
+    /// them. One suits the service inside a game; a dedicated server spreads its rooms over more.
+    /// </summary>
+    public int RoomWorkers { get; init; } = 1;
+
     public CodecLimits Limits { get; init; } = CodecLimits.Default;
 }

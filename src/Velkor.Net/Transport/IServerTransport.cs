@@ -1,6 +1,9 @@
 namespace Velkor.Net;
 
-/// <summary>The server end: accepts connections, each known by an id. Polled by its owner.</summary>
+/// <summary>
+/// The server end: accepts connections, each known by an id. Received by one owner thread;
+/// Send, Close and Flush may come from several threads at once (a server's room workers).
+/// </summary>
 public interface IServerTransport : IDisposable
 {
     void Send(int connectionId, ReadOnlySpan<byte> message, Delivery delivery);
@@ -9,4 +12,14 @@ public interface IServerTransport : IDisposable
     void Close(int connectionId, byte reason);
 
     bool TryReceive(out TransportEvent transportEvent);
+
+    /// <summary>
+    /// Asks the transport to call <paramref name="wake"/> (from any thread) whenever something
+    /// arrives, so its owner can wait for traffic instead of polling on a timer. A transport that
+    /// only changes when its owner steps it never needs to.
+    /// </summary>
+    void WakeOnArrival(Action wake) { }
+
+    /// <summary>Sends now what was queued since the last flush, for a transport that batches its sends; any thread may call it.</summary>
+    void Flush() { }
 }

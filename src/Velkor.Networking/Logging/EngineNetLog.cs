@@ -9,4 +9,6 @@ public sealed class EngineNetLog : INetLog
     public void Info(string message) => Log.Info(message);
 
     public void Warning(string message) => Log.Warning(message);
+
+    public void Error(string message) => Log.Error(message);
 }

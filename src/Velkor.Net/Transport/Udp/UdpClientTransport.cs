@@ -95,7 +95,7 @@ public sealed class UdpClientTransport : IClientTransport
 
     public bool TryReceive(out TransportEvent transportEvent)
     {
-        if (_events.Count == 0) _manager.PollEvents();
+        if (_events.IsEmpty) _manager.PollEvents();
         return _events.TryTake(out transportEvent);
     }
 

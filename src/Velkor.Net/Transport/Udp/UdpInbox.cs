@@ -1,11 +1,13 @@
 using System.Buffers;
+using System.Collections.Concurrent;
 
 namespace Velkor.Net;
 
 /// <summary>
-/// Events collected during a LiteNetLib poll until the owner takes them. LiteNetLib recycles its
-/// reader when the receive callback returns, so a message is copied into a pooled buffer, which
-/// goes back to the pool when the owner takes the next event.
+/// Events collected from LiteNetLib (during a poll, or on its own threads as they arrive) until
+/// the owner takes them, on one thread. LiteNetLib recycles its reader when the receive callback
+/// returns, so a message is copied into a pooled buffer, which goes back to the pool when the
+/// owner takes the next event. Whoever waits for traffic hears of each arrival through <see cref="Arrived"/>.
 /// </summary>
 /// <remarks>
 /// The pool is the inbox's own: one poll can hold hundreds of messages at once, more than the
@@ -30,18 +32,26 @@ internal sealed class UdpInbox(int buffersPerSize = UdpInbox.ClientBuffersPerSiz
     private const int MaxPooledBytes = 2048;
 
     private readonly ArrayPool<byte> _pool = ArrayPool<byte>.Create(MaxPooledBytes, buffersPerSize);
-    private readonly Queue<(TransportEvent Event, byte[]? Buffer)> _queue = new();
+    private readonly ConcurrentQueue<(TransportEvent Event, byte[]? Buffer)> _queue = new();
     private byte[]? _lent;
 
-    public int Count => _queue.Count;
+    public bool IsEmpty => _queue.IsEmpty;
 
-    public void Add(TransportEvent transportEvent) => _queue.Enqueue((transportEvent, null));
+    /// <summary>Called after every event added, on the thread that added it.</summary>
+    public Action? Arrived { get; set; }
+
+    public void Add(TransportEvent transportEvent)
+    {
+        _queue.Enqueue((transportEvent, null));
+        Arrived?.Invoke();
+    }
 
     public void AddData(int connectionId, ReadOnlySpan<byte> data)
     {
         var buffer = _pool.Rent(data.Length);
         data.CopyTo(buffer);
         _queue.Enqueue((new TransportEvent(TransportEventKind.Data, connectionId, buffer.AsMemory(0, data.Length)), buffer));
+        Arrived?.Invoke();
     }
 
     public bool TryTake(out TransportEvent transportEvent)

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Net;
 using LiteNetLib;
 
@@ -5,16 +6,17 @@ namespace Velkor.Net;
 
 /// <summary>
 /// One LiteNetLib instance of a server transport, with its own receive and send threads. Its
-/// events go to the transport's inbox under connection ids that name the socket as well as the
-/// peer, so several sockets can share one inbox.
+/// events go to the transport's inbox as they arrive, on LiteNetLib's threads, under connection
+/// ids that name the socket as well as the peer, so several sockets can share one inbox. Sends,
+/// closes and flushes may come from any thread.
 /// </summary>
 internal sealed class UdpServerSocket : IDisposable
 {
     private readonly NetManager _manager;
-    private readonly Dictionary<int, NetPeer> _peers = [];
+    private readonly ConcurrentDictionary<int, NetPeer> _peers = [];
     private readonly int _index;
     private readonly int _count;
-    private bool _unflushed;
+    private int _unflushed;
 
     /// <param name="index">This socket's place among the <paramref name="count"/> that share the port.</param>
     public UdpServerSocket(int index, int count, UdpSettings settings, UdpInbox inbox)
@@ -31,11 +33,13 @@ internal sealed class UdpServerSocket : IDisposable
         listener.NetworkReceiveEvent += (peer, reader, _, _) => inbox.AddData(ConnectionId(peer), reader.GetRemainingBytesSpan());
         listener.PeerDisconnectedEvent += (peer, info) =>
         {
-            if (!_peers.Remove(peer.Id)) return;
+            if (!_peers.TryRemove(peer.Id, out _)) return;
             inbox.Add(new TransportEvent(TransportEventKind.Disconnected, ConnectionId(peer),
                 Reason: info.Reason == DisconnectReason.Timeout ? TransportCloseReason.Timeout : TransportCloseReason.ClosedByRemote));
         };
         _manager = UdpChannels.CreateManager(listener, settings);
+        // Each arrival reaches the inbox at once, waking the server, rather than at its next poll.
+        _manager.UnsyncedEvents = true;
         // Sockets that share a port must all say so before binding; a lone socket keeps the port to itself.
         _manager.ReuseAddress = count > 1;
     }
@@ -58,22 +62,18 @@ internal sealed class UdpServerSocket : IDisposable
         if (!_peers.TryGetValue(connectionId / _count, out var peer)) return;
         var (channel, method) = UdpChannels.For(delivery);
         UdpSend.Try(peer, message, channel, method);
-        _unflushed = true;
+        Volatile.Write(ref _unflushed, 1);
     }
 
     public void Close(int connectionId, byte reason)
     {
-        if (_peers.Remove(connectionId / _count, out var peer)) _manager.DisconnectPeer(peer, [reason]);
+        if (_peers.TryRemove(connectionId / _count, out var peer)) _manager.DisconnectPeer(peer, [reason]);
     }
-
-    /// <summary>Moves what LiteNetLib has received into the inbox.</summary>
-    public void Poll() => _manager.PollEvents();
 
     /// <summary>Wakes LiteNetLib's send thread to send the queued packets now rather than on its next timer tick.</summary>
     public void Flush()
     {
-        if (!_unflushed) return;
-        _unflushed = false;
+        if (Interlocked.Exchange(ref _unflushed, 0) == 0) return;
         _manager.TriggerUpdate();
     }
 

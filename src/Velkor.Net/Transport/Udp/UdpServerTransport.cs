@@ -4,9 +4,9 @@ using System.Net.Sockets;
 namespace Velkor.Net;
 
 /// <summary>
-/// Server transport over LiteNetLib. Nothing runs behind the owner's back: LiteNetLib's events
-/// are collected when the owner polls, on the owner's thread. One receive loop takes one batch of
-/// LiteNetLib's events; what the owner sends while handling it goes out as soon as the loop ends,
+/// Server transport over LiteNetLib. LiteNetLib's threads put what arrives in one inbox and wake
+/// the owner (see <see cref="WakeOnArrival"/>), which takes it on its own thread. What is sent
+/// goes out at the next <see cref="Flush"/>, which a receive loop does when the inbox runs dry,
 /// not on LiteNetLib's own send timer.
 /// </summary>
 /// <remarks>
@@ -18,7 +18,6 @@ public sealed class UdpServerTransport : IServerTransport
 {
     private readonly UdpServerSocket[] _sockets;
     private readonly UdpInbox _events = new(UdpInbox.ServerBuffersPerSize);
-    private bool _batchTaken;
 
     /// <summary>Listens on <paramref name="port"/> of the IPv4 <paramref name="bindAddress"/>, or of every interface when null.</summary>
     public UdpServerTransport(int port, UdpSettings? settings = null, IPAddress? bindAddress = null)
@@ -54,16 +53,17 @@ public sealed class UdpServerTransport : IServerTransport
 
     public bool TryReceive(out TransportEvent transportEvent)
     {
-        if (_events.Count == 0 && !_batchTaken)
-        {
-            foreach (var socket in _sockets) socket.Poll();
-            _batchTaken = true;
-        }
         if (_events.TryTake(out transportEvent)) return true;
-        // The batch is handled: what answered it goes out now, and the next call takes a new batch.
-        _batchTaken = false;
-        foreach (var socket in _sockets) socket.Flush();
+        // What arrived is handled: what answered it goes out now.
+        Flush();
         return false;
+    }
+
+    public void WakeOnArrival(Action wake) => _events.Arrived = wake;
+
+    public void Flush()
+    {
+        foreach (var socket in _sockets) socket.Flush();
     }
 
     public void Dispose()
