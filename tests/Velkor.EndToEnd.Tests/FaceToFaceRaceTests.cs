@@ -6,7 +6,8 @@ namespace Velkor.EndToEnd.Tests;
 
 /// <summary>
 /// FaceToFace raced to the end by autopilots on the real service over UDP: every client agrees on
-/// the winner, the finish order and the places; each racer's car goes through the checkpoint list;
+/// the winner, the finish order and the places; each racer's car goes through the checkpoint list
+/// and its camera stays behind past the finish;
 /// and a race whose time runs out ends on the master's flag with the racer still out on the track
 /// not finished.
 /// </summary>
@@ -46,6 +47,8 @@ public sealed class FaceToFaceRaceTests(ITestOutputHelper output)
             Assert.Equal(100, report.All(Milestone.RaceProgress)[^1].Progress);
             Assert.Single(report.All(Milestone.RoundOver));
             Assert.Empty(report.Writes("FTF_TMR_E"));
+            // Past the finish the camera stays behind: the race-end shot on a rig let go of the car, at the scene's root.
+            Assert.Contains(report.All(Milestone.MainCamera), m => m.Message!.StartsWith("cameras [Cameras/Cinematic Camera]", StringComparison.Ordinal));
             foreach (var racer in actors)
             {
                 Assert.Equal(ChangedTo, report.All(Milestone.VehicleReplaced).Where(m => m.Actor == racer).Select(m => m.Template));
@@ -138,6 +141,7 @@ public sealed class FaceToFaceRaceTests(ITestOutputHelper output)
         .. autopilot ? new[] { "--race-autopilot" } : [],
         "--round-timings", string.Create(CultureInfo.InvariantCulture, $"race={race}"),
         "--dump-vehicles-every", "0.5",
+        "--check-cameras",
         "--until-round-over",
         "--timeout", ExitTimeout.TotalSeconds.ToString(CultureInfo.InvariantCulture),
     ];

@@ -4,8 +4,9 @@ namespace Velkor.EndToEnd.Tests;
 
 /// <summary>
 /// Full-room matches played by the match runner: eight autopilots to the end of one mode, every
-/// client agreeing on the room, the mode, the winner and the eliminations, none logging an error.
-/// One class, so the two matches take their turns rather than load the machine together.
+/// client agreeing on the room, the mode, the winner, the eliminations and in a race the final
+/// order, none logging an error.
+/// One class, so the three matches take their turns rather than load the machine together.
 /// </summary>
 public sealed class FullRoomTests(ITestOutputHelper output)
 {
@@ -14,6 +15,7 @@ public sealed class FullRoomTests(ITestOutputHelper output)
     [Theory]
     [InlineData("Mayhem")]
     [InlineData("ColorDash")]
+    [InlineData("FaceToFace")]
     public async Task Eight_autopilots_play_a_match_to_its_end_and_every_client_agrees(string mode)
     {
         using var runner = ChildProcess.StartProgram("runner", BuiltPrograms.MatchRunner, ["--mode", mode, "--clients", "8", "--timeout", "240"]);

@@ -1,6 +1,6 @@
 namespace Velkor.MatchRunner;
 
-/// <summary>Whether the clients of one match agree: one room, the chosen mode, one winner, the same eliminations, no errors, every client done.</summary>
+/// <summary>Whether the clients of one match agree: one room, the chosen mode, one winner, the same eliminations, in a race the same final order, no errors, every client done.</summary>
 public sealed record Agreement(IReadOnlyList<string> Problems)
 {
     public static Agreement Judge(IReadOnlyList<ClientSummary> clients, string mode)
@@ -15,10 +15,12 @@ public sealed record Agreement(IReadOnlyList<string> Problems)
         Same("mode", c => c.Mode);
         Same("winner", c => c.Winner);
         Same("eliminations", c => string.Join(",", c.Eliminated));
+        Same("race order", c => string.Join(",", c.Standings));
         foreach (var client in clients)
         {
             if (client.Mode != mode) problems.Add($"{client.Profile} played {client.Mode ?? "no mode"}, not {mode}");
             if (client.Winner is null) problems.Add($"{client.Profile} saw no winner");
+            if (mode == "FaceToFace" && client.Standings.Count == 0) problems.Add($"{client.Profile} ranked no racers");
             if (client.Errors.Count > 0) problems.Add($"{client.Profile} logged {client.Errors.Count} error(s)");
             if (client.ExitCode != 0) problems.Add($"{client.Profile} ended with {(client.ExitCode is { } code ? $"exit {code}" : "no exit")}");
         }

@@ -3,10 +3,10 @@ using System.Text.Json;
 
 namespace Velkor.MatchRunner;
 
-/// <summary>What one test client reported of its match, read from its milestone lines.</summary>
+/// <summary>What one test client reported of its match, read from its milestone lines; in a race, the racers in the order it ranked them at the end.</summary>
 public sealed record ClientSummary(
     string Profile, int? ExitCode, string? Room, int? Actor, string? Mode, int? Winner, string? Place, int? Reward,
-    IReadOnlyList<int> Eliminated, IReadOnlyList<string> Errors, IReadOnlyList<string> Warnings, int? Frames, double? FrameMedianMs, double? FrameP99Ms, double? FrameCpuMedianMs, double? FrameCpuP99Ms, double? CpuSeconds)
+    IReadOnlyList<int> Eliminated, IReadOnlyList<int> Standings, IReadOnlyList<string> Errors, IReadOnlyList<string> Warnings, int? Frames, double? FrameMedianMs, double? FrameP99Ms, double? FrameCpuMedianMs, double? FrameCpuP99Ms, double? CpuSeconds)
 {
     public static ClientSummary Of(string profile, int? exitCode, IEnumerable<string> lines)
     {
@@ -22,6 +22,7 @@ public sealed record ClientSummary(
             First(Milestone.Place)?.PlaceText,
             First(Milestone.Reward)?.Earned,
             [.. milestones.Where(m => m.Event == Milestone.PlayerEliminated && m.Actor is not null).Select(m => m.Actor!.Value).Distinct().Order()],
+            First(Milestone.RaceStandings)?.Actors ?? [],
             [.. milestones.Where(m => m.Event is Milestone.Error or Milestone.TimedOut).Select(m => $"{m.Event}: {m.Message}")],
             [.. milestones.Where(m => m.Event == Milestone.Warning).Select(m => m.Message ?? "")],
             frames?.Frames, frames?.FrameMedianMs, frames?.FrameP99Ms, frames?.FrameCpuMedianMs, frames?.FrameCpuP99Ms, frames?.CpuSeconds);

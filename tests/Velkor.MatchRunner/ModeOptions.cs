@@ -12,14 +12,18 @@ public static class ModeOptions
 
     private static readonly string[] Vehicles = ["Sprite", "Dune"];
 
+    /// <summary>The ColorDash sub-rounds in which the losing clients fall.</summary>
+    private const int StayPutRounds = 3;
+
     public static IReadOnlyList<string> For(string mode, int client) => mode switch
     {
         // The start's invulnerability leaves a few seconds of ramming; the zone's phase the time to get into it.
         "Mayhem" => ["--autopilot", "mayhem", "--round-timings", "free=10,spawn=5,shrink=10", "--until-round-over", .. Vehicle(client)],
-        // The first client plays on to win; each other stays on a falling tile in its own sub-round, so the match ends in N-1 of them.
-        "ColorDash" => ["--colordash-autopilot", "--until-round-over", .. client == 0 ? Array.Empty<string>() : ["--stay-put-at-round", Text(client)], .. Vehicle(client)],
-        // The race's own autopilot comes with the race: its options go here, beside the shortened race.
-        "FaceToFace" => ["--round-timings", "race=30", "--until-round-over", .. Vehicle(client)],
+        // The first client plays on to win; the others stay on a falling tile in turn over the first few sub-rounds, several
+        // falling together in each, so the match ends after those few however full the room.
+        "ColorDash" => ["--colordash-autopilot", "--until-round-over", .. client == 0 ? Array.Empty<string>() : ["--stay-put-at-round", Text(1 + (client - 1) % StayPutRounds)], .. Vehicle(client)],
+        // Every racer drives the course; the time limit only stops a race that something has stalled.
+        "FaceToFace" => ["--race-autopilot", "--round-timings", "race=75", "--until-round-over", .. Vehicle(client)],
         _ => throw new ArgumentException($"unknown mode '{mode}'", nameof(mode)),
     };
 

@@ -34,6 +34,18 @@ public sealed class FaceToFaceTrackTests
         Assert.All(zones, z => Assert.Same(tracker, z.pathTracking));
         foreach (var point in new[] { zones[0].upperRespawnPoint!, zones[0].lowerRespawnPoint! })
             Assert.InRange(point.Transform.Position.X, -FaceToFaceTrack.Width / 2 + 2, FaceToFaceTrack.Width / 2 - 2);
+
+        // The camera detach volume: held back until the local finish, beyond the finish gate, over the whole upper pad.
+        var detach = Assert.Single(rig.World.FindAll<CameraDetatchTrigger>(includeInactive: true));
+        Assert.False(detach.Owner.ActiveSelf);
+        Assert.NotNull(detach.Transform.Parent!.Owner.GetComponent<FinishRunOff>());
+        var box = detach.GetComponent<BoxCollider>()!;
+        Assert.True(box.IsTrigger);
+        var (near, far) = (detach.Transform.Position.Z - box.Size.Z / 2, detach.Transform.Position.Z + box.Size.Z / 2);
+        var finish = tracker.finishCheckPoint.GetComponent<BoxCollider>()!;
+        Assert.True(near >= tracker.finishCheckPoint.Transform.Position.Z + finish.Size.Z / 2, "the volume reaches back over the finish");
+        Assert.True(far >= FaceToFaceTrack.PadReach + FaceToFaceTrack.PadRadius, "the volume stops short of the pad's far side");
+        Assert.True(box.Size.X >= FaceToFaceTrack.PadRadius * 2, "the volume is narrower than the pad");
     }
 
     [Fact]

@@ -5,7 +5,8 @@ namespace Velkor;
 /// <summary>
 /// The race on the FaceToFace track as a designer sets it up: the race tracker over the track's
 /// gates and progress points, showing its place and status on the HUD; the change of car at the
-/// checkpoints through a list of catalogue cars, with the swap burst; and the respawn volumes.
+/// checkpoints through a list of catalogue cars, with the swap burst; the respawn volumes; and
+/// the run-off past the finish where the camera stays behind.
 /// </summary>
 internal static class FaceToFaceRace
 {
@@ -39,6 +40,7 @@ internal static class FaceToFaceRace
         switcher.defaultVehicle = VehicleCatalogue.DefaultVehicle;
 
         FaceToFaceTrack.RespawnVolumes(world, tracker, gates);
+        FaceToFaceTrack.RunOff(world);
         return tracker;
     }
 }

@@ -21,6 +21,8 @@ public static class FaceToFaceTrack
     public const string FinishName = "Finish";
     public const string ProgressPointsName = "Progress Points";
     public const string RespawnVolumeName = "Respawn Volume";
+    public const string RunOffName = "Finish Run-Off";
+    public const string CameraDetachVolumeName = "Camera Detach Volume";
 
     /// <summary>The asphalt's width between the walls.</summary>
     public const float Width = 18;
@@ -106,6 +108,28 @@ public static class FaceToFaceTrack
             zone.lowerRespawnPoint = gates.LowerRespawn;
             volume.SetActive(true);
         }
+    }
+
+    /// <summary>
+    /// The run-off beyond the finish: a camera detach volume from the finish gate's far side over
+    /// the whole upper pad, switched on at the local finish. A finished car is held with its
+    /// brakes and slides on into the pad while the race-end shot shows it; the camera stays where
+    /// the shot put it. Cars turning in the pad on their way down never meet it.
+    /// </summary>
+    public static void RunOff(World world)
+    {
+        var runOff = world.CreateObject(RunOffName);
+        runOff.AddComponent<FinishRunOff>();
+        var volume = runOff.CreateChild(CameraDetachVolumeName);
+        volume.SetActive(false);
+        var near = FinishZ + GateDepth * 0.5f;
+        var far = PadReach + PadRadius + WallThickness;
+        volume.Transform.Position = new Vector3(0, 0, (near + far) * 0.5f);
+        var box = volume.AddComponent<BoxCollider>();
+        box.Size = new Vector3((PadRadius + WallThickness) * 2, TriggerHeight, far - near);
+        box.Center = new Vector3(0, TriggerHeight * 0.5f, 0);
+        box.IsTrigger = true;
+        volume.AddComponent<CameraDetatchTrigger>();
     }
 
     // Asphalt drawn just over the grass, whose floor carries the cars: one slab, no seams.
