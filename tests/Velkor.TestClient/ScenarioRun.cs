@@ -41,7 +41,7 @@ public sealed class ScenarioRun(ClientOptions options, MilestoneWriter report)
             RoundTimings = options.RoundTimings,
         });
         var probe = host.World.CreateObject("TestClient");
-        probe.AddComponent<SpectatorObserver>().Follow(report, options.ObserverSteps);
+        probe.AddComponent<WatchedPlayerReport>().Follow(report, options.ObserverSteps);
         var observer = probe.AddComponent<MilestoneObserver>();
         observer.ReportTo(report);
         var garage = probe.AddComponent<GarageDriver>();

@@ -29,7 +29,7 @@ public static class SceneCatalog
         (OverlayScene.Name, OverlayScene.Build),
         (WreckScene.Name, WreckScene.Build),
         (WreckScene.HoldName, WreckScene.BuildHold),
-        (SpectatorScene.Name, SpectatorScene.Build),
+        (ObserverViewScene.Name, ObserverViewScene.Build),
         .. PresentationScenes.Scenes,
         .. ColorDashRoundScenes.Scenes,
         .. FaceToFaceTrackScenes.Scenes,

@@ -11,7 +11,7 @@ namespace Velkor.Desktop.Tests.Smoke;
 /// dark, its Previous and Next buttons show the mode's accent and the watched player's name shows
 /// bright glyphs where the engine lays it out. Needs a display (xvfb-run in CI).
 /// </summary>
-public class SpectatorScreenshotTests
+public class ObserverViewScreenshotTests
 {
     public static TheoryData<int, int> Sizes() => new() { { 1280, 720 }, { 1920, 1080 } };
 
@@ -19,7 +19,7 @@ public class SpectatorScreenshotTests
     [MemberData(nameof(Sizes))]
     public void The_spectator_view_reads_on_screen(int width, int height)
     {
-        var image = WindowShot.Take(SpectatorScene.Name, width, height);
+        var image = WindowShot.Take(ObserverViewScene.Name, width, height);
         var layout = Layout(width, height);
 
         WindowShot.AssertNotBlank(image, $"the spectator view at {width}x{height}");
@@ -40,8 +40,8 @@ public class SpectatorScreenshotTests
     /// <summary>Where the engine lays out the page at this window size; the view is the watched car's chase camera.</summary>
     private static Shot Layout(int width, int height)
     {
-        using var world = WindowShot.StartedScene(SpectatorScene.Name, width, height);
-        var watched = world.FindObject(SpectatorScene.WatchedName)!;
+        using var world = WindowShot.StartedScene(ObserverViewScene.Name, width, height);
+        var watched = world.FindObject(ObserverViewScene.WatchedName)!;
         Assert.Same(watched.Transform.Find(VehicleParts.Cameras)!.GetChild(0).Owner, world.MainCamera()!.Owner);
         UIRect Rect(string name) => world.FindObject(name)!.GetComponent<RectTransform>()!.ScreenRect;
         var previous = Rect(ObserverPage.PreviousName);

@@ -4,7 +4,7 @@ using Velkor.TestClient;
 
 namespace Velkor.Game.Tests.TestClient;
 
-public sealed class SpectatorReportTests
+public sealed class WatchedPlayerReportTests
 {
     [Fact]
     public void The_observer_steps_are_read_in_order_and_anything_else_is_refused()
@@ -24,7 +24,7 @@ public sealed class SpectatorReportTests
         using var rig = new ObserverRig(players: 7, localActor: 3);
         foreach (var actor in new[] { 2, 3, 5, 7 }) rig.Spawn(actor);
         var lines = new ReportedLines();
-        rig.World.CreateObject("Probe").AddComponent<SpectatorObserver>()
+        rig.World.CreateObject("Probe").AddComponent<WatchedPlayerReport>()
             .Follow(lines.Writer, [ObserverStep.Next, ObserverStep.Previous, ObserverStep.Previous]);
         rig.Run(0.5);
         Assert.Empty(lines.Read());
@@ -47,7 +47,7 @@ public sealed class SpectatorReportTests
         var page = rig.Spectator.Page.Owner.AddComponent<CanvasGroup>();
         page.Alpha = 0;
         var lines = new ReportedLines();
-        rig.World.CreateObject("Probe").AddComponent<SpectatorObserver>().Follow(lines.Writer, [ObserverStep.Next]);
+        rig.World.CreateObject("Probe").AddComponent<WatchedPlayerReport>().Follow(lines.Writer, [ObserverStep.Next]);
         rig.Enter();
         rig.Run(3);
         Assert.Equal(["spectating 2"], Lines(lines));

@@ -11,7 +11,7 @@ namespace Velkor.Desktop.Scenes;
 /// car's damage, the minimap following it, and the observer page naming it. Posed without a
 /// network: the watched car counts as this client's own, so its rig shows when it is switched on.
 /// </summary>
-public static class SpectatorScene
+public static class ObserverViewScene
 {
     public const string Name = "spectator-mayhem";
 

@@ -11,7 +11,7 @@ namespace Velkor.TestClient;
 /// transparent until spectating is chosen) and the view has stayed put for <see cref="StepPauseSeconds"/>. It follows whichever
 /// spectator the current arena has.
 /// </summary>
-public sealed class SpectatorObserver : Behaviour
+public sealed class WatchedPlayerReport : Behaviour
 {
     public const double StepPauseSeconds = 1;
 
