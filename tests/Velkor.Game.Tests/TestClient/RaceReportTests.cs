@@ -30,7 +30,7 @@ public sealed class RaceReportTests
         var reports = lines.Read();
         Assert.Equal(
         [
-            "checkpoint 1 upper", "progress 16", "race_place 1ST", "race_place 2ND", "respawn",
+            "race_place 1ST", "checkpoint 1 upper", "progress 16", "race_place 2ND", "respawn",
         ], reports.Select(Describe));
         var respawn = reports[^1].Vehicles!.Single();
         Assert.Equal(race.World.FindFirst<RespawnTriggerZone>()!.upperRespawnPoint!.Transform.Position.Z, respawn.Z, 0.1f);

@@ -106,6 +106,8 @@ public sealed partial class PathTracking : NetworkBehaviour, IEventReceiver
         SetActive(upperCheckPoint, true);
         SetActive(lowerCheckPoint, false);
         SetActive(finishCheckPoint, false);
+        // Everyone starts level, so the race order's own tie rule gives every client the same start places.
+        UpdatePlayerRanking();
     }
 
     /// <summary>The colliders of the progress points that have one.</summary>

@@ -12,9 +12,9 @@ internal sealed class RaceRig : IDisposable
 {
     public static readonly string[] Models = [Vehicles.TestVehicles.Car, Vehicles.TestVehicles.WheellessCar, Vehicles.TestVehicles.CarWithoutIgnoreCollider];
 
-    public RaceRig(int others = 1)
+    public RaceRig(int others = 1, bool gameIsMaster = true)
     {
-        Round = new RoundRig(others, mode: GameMode.FaceToFace);
+        Round = new RoundRig(others, gameIsMaster, mode: GameMode.FaceToFace);
         Switcher = World.FindFirst<FaceToFaceVehicleSwitcher>()!;
         Switcher.vehicles = [.. Models.Select(t => new VehiclePrefabSet { multiplayerPrefabName = t })];
         Switcher.defaultVehicle = new VehiclePrefabSet { multiplayerPrefabName = Vehicles.TestVehicles.WheellessCar };

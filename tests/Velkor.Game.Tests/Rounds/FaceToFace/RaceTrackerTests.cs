@@ -82,6 +82,17 @@ public sealed class RaceTrackerTests
     [InlineData(112, "112TH")]
     public void Places_read_as_ordinals(int place, string text) => Assert.Equal(text, PathTracking.GetOrdinal(place));
 
+    /// <summary>Before anyone moves, racers stand level and the lower actor number ranks first.</summary>
+    [Theory]
+    [InlineData(true, "1ST")]
+    [InlineData(false, "3RD")]
+    public void The_place_shows_the_start_order_before_anyone_moves(bool gameIsMaster, string place)
+    {
+        using var race = new RaceRig(others: 2, gameIsMaster);
+        Assert.Equal(place, race.Tracker.playerPlaceText!.Text);
+        Assert.Equal(place[0] - '0', race.Tracker.DisplayRank);
+    }
+
     [Fact]
     public void Other_racers_events_move_the_live_place_and_late_or_stale_ones_do_not()
     {
