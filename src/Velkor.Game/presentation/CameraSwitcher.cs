@@ -48,7 +48,13 @@ public sealed class CameraSwitcher : Behaviour
 
     // A deactivated rig's cameras are already out of the scene's active objects when this runs;
     // a destroyed rig's are off only once every component below it is disabled, at destruction.
-    protected override void OnDisable() => FallbackCamera.Refresh(World);
+    // This runs before the cameras' own disables, so their listeners go quiet here first: the
+    // fallback's listener must not come on beside one still on. Showing a camera again enables its listener.
+    protected override void OnDisable()
+    {
+        foreach (var listener in GetComponentsInChildren<AudioListener>(includeInactive: true)) listener.Enabled = false;
+        FallbackCamera.Refresh(World);
+    }
 
     protected override void OnDestroyed()
     {

@@ -220,6 +220,26 @@ public sealed class ObserverCameraTests
         Assert.True(ObserverRig.PivotOf(five).ActiveSelf);
     }
 
+    /// <summary>A car that falls out of bounds is switched off on every client, the spectator's included.</summary>
+    [Theory]
+    [InlineData(GameMode.ColorDash)]
+    [InlineData(GameMode.Mayhem)]
+    public void A_watched_car_switched_off_out_of_bounds_hands_the_view_to_the_arena_with_one_listener_at_a_time(GameMode mode)
+    {
+        using var rig = WithTwoFiveSeven(mode);
+        rig.Enter();
+        rig.AssertWatching(2);
+        using var log = LogCapture.Start();
+
+        var outOfBounds = rig.World.FindFirst<GODisableTrigger>()!;
+        outOfBounds.OnTriggerEnter(rig.Cars[2].Transform.Find(VehicleParts.Body)!.Owner.GetComponent<Velkor.Engine.Physics.Collider>()!);
+        rig.Rig.Pump();
+
+        Assert.False(rig.Cars[2].ActiveSelf);
+        Assert.Same(rig.ArenaCamera, rig.View);
+        Assert.DoesNotContain(log.Warnings, w => w.Contains("More than one audio listener", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_watched_player_who_leaves_is_followed_by_the_next_and_with_nobody_left_the_arena_shows()
     {
