@@ -130,22 +130,33 @@ public sealed class VehicleSwapTests
         Assert.Same(car, Assert.Single(swap.Rig.Registry.Entities).Owner);
     }
 
-    [Fact]
-    public void A_new_vehicle_that_cannot_be_made_gives_way_to_the_arenas_default_vehicle_at_that_pose()
+    /// <summary>
+    /// The new vehicle refused: the arena's default takes its place at that pose, and when the
+    /// default is refused too, the old vehicle's own model in its own colour.
+    /// </summary>
+    [Theory]
+    [InlineData(TestVehicles.WheellessCar, TestVehicles.WheellessCar, 0, "takes its place")]
+    [InlineData("NoSuchTemplate", TestVehicles.Car, 2, "the old vehicle '" + TestVehicles.Car + "' is made again")]
+    [InlineData(Unbuildable, TestVehicles.Car, 2, "the old vehicle '" + TestVehicles.Car + "' is made again")]
+    public void A_new_vehicle_that_cannot_be_made_gives_way_to_the_default_vehicle_or_else_the_old_one_at_that_pose(
+        string defaultVehicle, string made, int color, string logged)
     {
         using var swap = new SwapRig(templates: [Unbuildable]);
-        var car = swap.Rig.SpawnOwn(at: new Vector3(5, 0.6f, 5), data: [0, 60f]);
+        swap.Zone.defaultVehicle = new VehiclePrefabSet { multiplayerPrefabName = defaultVehicle };
+        var car = swap.Rig.SpawnOwn(at: new Vector3(5, 0.6f, 5), data: [2, 60f]);
         using var log = LogCapture.ExpectErrors();
 
         swap.Enter(car);
         swap.Rig.Rig.Settle();
 
         Assert.False(car.IsAlive());
-        var fallback = Assert.Single(swap.Rig.Registry.Entities).Owner;
-        Assert.Equal(TestVehicles.WheellessCar, fallback.GetComponent<NetworkView>()!.TemplateName);
-        var at = fallback.Transform.Position;
-        Assert.True(Vector2.Distance(new Vector2(5, 5), new Vector2(at.X, at.Z)) < 0.05f, $"the default vehicle stands at {at}");
-        Assert.Equal(60f, fallback.GetComponent<VehicleHealthManager>()!.CurrentHealth);
+        var replacement = Assert.Single(swap.Rig.Registry.Entities).Owner;
+        var view = replacement.GetComponent<NetworkView>()!;
+        Assert.Equal((made, color), (view.TemplateName, view.InstantiationData![0]));
+        var at = replacement.Transform.Position;
+        Assert.True(Vector2.Distance(new Vector2(5, 5), new Vector2(at.X, at.Z)) < 0.05f, $"'{made}' stands at {at}");
+        Assert.Equal(60f, replacement.GetComponent<VehicleHealthManager>()!.CurrentHealth);
+        Assert.Contains(log.Warnings, w => w.Contains(logged, StringComparison.Ordinal));
     }
 
     [Fact]

@@ -12,7 +12,8 @@ namespace Velkor;
 /// Puts a new car in the place of a player's own car, in the one safe order: the caller has made
 /// sure the new car can be made (<see cref="CanMake"/>); then the old car is destroyed and the new
 /// one made at its pose, so the two never stand together; when the service refuses the new car,
-/// the arena's default vehicle is made instead, so the player is never left without one. The new
+/// the arena's default vehicle is made instead, and when it refuses that too, the old car's own
+/// model again, so the player is not left without one. The new
 /// car drives on with the old one's speed and spin and blinks invulnerable for a moment; the
 /// owner's client shows the effect of the change just ahead of it.
 /// </summary>
@@ -24,7 +25,7 @@ internal static class VehicleReplacement
     /// <summary>What a change makes and shows.</summary>
     /// <param name="Template">The new car's template.</param>
     /// <param name="Slot1">The second slot of its instantiation data, after the colour.</param>
-    /// <param name="Fallback">The arena's default vehicle, made when the new car is refused; none leaves the player without a car then.</param>
+    /// <param name="Fallback">The arena's default vehicle, made when the new car is refused; with none, or when it is refused too, the old car's model is made again.</param>
     /// <param name="Effect">The template of the effect shown at the change; none shows nothing.</param>
     /// <param name="BlinkSeconds">How long the new car blinks invulnerable.</param>
     /// <param name="LogName">Who logs the fallback.</param>
@@ -41,9 +42,13 @@ internal static class VehicleReplacement
         var position = old.Transform.Position;
         var rotation = old.Transform.Rotation;
         var color = ColorIndexFor(session.World, change.Template);
+        var oldView = old.GetComponent<NetworkView>();
+        var oldColor = oldView?.InstantiationData is [var slot0, ..] ? slot0 : 0;
 
         session.Destroy(old);
-        var replacement = session.Instantiate(change.Template, position, rotation, [color, change.Slot1]) ?? MakeDefault(session, position, rotation, change);
+        var replacement = session.Instantiate(change.Template, position, rotation, [color, change.Slot1])
+            ?? MakeDefault(session, position, rotation, change)
+            ?? MakePrevious(session, oldView?.TemplateName, oldColor, position, rotation, change);
         ShowEffect(session.World, change.Effect, position, rotation);
         if (replacement is null) return null;
         if (replacement.GetComponent<NetworkView>() is { IsMine: true } view)
@@ -67,6 +72,19 @@ internal static class VehicleReplacement
         if (change.Fallback is not { multiplayerPrefabName.Length: > 0 } fallback) return null;
         Log.Warning($"[{change.LogName}] The swapped-in vehicle was refused; '{fallback.multiplayerPrefabName}' takes its place.");
         return session.Instantiate(fallback.multiplayerPrefabName, position, rotation, [fallback.defaultColorIndex, change.Slot1]);
+    }
+
+    private static SceneObject? MakePrevious(NetworkSession session, string? template, object? color, Vector3 position, Quaternion rotation, Change change)
+    {
+        if (string.IsNullOrEmpty(template))
+        {
+            Log.Error($"[{change.LogName}] The swapped-in vehicle was refused and nothing can take its place; the player has no vehicle.");
+            return null;
+        }
+        Log.Warning($"[{change.LogName}] No default vehicle could take the swapped-in one's place; the old vehicle '{template}' is made again.");
+        var again = session.Instantiate(template, position, rotation, [color, change.Slot1]);
+        if (again is null) Log.Error($"[{change.LogName}] The old vehicle '{template}' was refused as well; the player has no vehicle.");
+        return again;
     }
 
     private static void ShowEffect(World world, string? effectTemplate, Vector3 position, Quaternion rotation)
