@@ -163,13 +163,21 @@ public sealed class MatchSummaryManager : NetworkBehaviour
         return string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}.{2:00}s", minutes, seconds, hundredths);
     }
 
-    /// <summary>The vehicle the local player published for this match ("PLR_VCL_NME"), or "".</summary>
+    /// <summary>
+    /// The vehicle the local player published for this match ("PLR_VCL_NME"); when it published
+    /// none, the arena's default vehicle that its spawn made; "" outside a room.
+    /// </summary>
     public void FetchLastVehicleName()
     {
-        if (InRoomClient?.LocalPlayer is { } local && local.CustomProperties.TryGetValue(GameKeys.Player.PLAYER_VEHICLE_NAME, out var name))
-            _lastVehicleName = name?.ToString() ?? "";
-        else
+        if (InRoomClient?.LocalPlayer is not { } local)
+        {
             _lastVehicleName = "";
+            return;
+        }
+        _lastVehicleName = local.CustomProperties.TryGetValue(GameKeys.Player.PLAYER_VEHICLE_NAME, out var name) ? name?.ToString() ?? "" : "";
+        // A profile that never chose a car publishes no name and drives the spawn's default vehicle.
+        if (_lastVehicleName.Length == 0 && World.FindFirst<SpawnManager>()?.defaultVehicle is { multiplayerPrefabName.Length: > 0 } spawned)
+            _lastVehicleName = spawned.multiplayerPrefabName;
     }
 
     /// <summary>

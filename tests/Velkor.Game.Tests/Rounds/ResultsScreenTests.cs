@@ -11,6 +11,23 @@ public sealed class ResultsScreenTests
     private static readonly string[] ExitAlone = ["Exit"];
     private static readonly string[] ExitAndSpectate = ["Spectate", "Exit"];
 
+    /// <summary>A profile that never chose a car publishes no vehicle and drives the arena's default one.</summary>
+    [Fact]
+    public void Without_a_published_vehicle_the_card_shows_the_default_vehicle_that_was_spawned()
+    {
+        using var rig = new ResultsRig(GameMode.Mayhem, others: 2);
+        var spawn = rig.Rig.Add<SpawnManager>("Spawn");
+        spawn.autoSpawn = false;
+        spawn.defaultVehicle = VehicleCatalogue.DefaultVehicle;
+        rig.Rig.SetOwn(rig.Rig.Client, (GameKeys.Player.PLAYER_VEHICLE_NAME, ""));
+        rig.Go();
+
+        rig.Eliminate(0, thenRun: 4.5);
+
+        Assert.Equal(VehicleCatalogue.DefaultVehicle.multiplayerPrefabName, rig.Summary.LastVehicleName);
+        Assert.Equal(VehicleCatalogue.DefaultVehicle.vehicleName, rig.Results.lastVehicleName.Text);
+    }
+
     [Fact]
     public void A_wreck_brings_the_results_on_their_schedule_and_the_round_over_only_changes_the_buttons_and_the_line()
     {
