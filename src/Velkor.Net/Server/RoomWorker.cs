@@ -4,9 +4,12 @@ namespace Velkor.Net;
 
 /// <summary>
 /// Runs the rooms the lobby gives it: every message of their members, one after another in the
-/// order the lobby passed them on, so each room keeps one order while rooms on other workers run
-/// at the same time. It runs on a thread of its own once started, woken as work arrives;
-/// otherwise its owner runs what is queued by calling <see cref="RunPending"/>.
+/// order they were posted, so each room keeps one order while rooms on other workers run at the
+/// same time. Whoever posts may run it at once when nobody else is (so a message that arrives at
+/// an idle worker is handled on the thread it arrived on, with no wake-up in between); otherwise
+/// it runs on a thread of its own once started, woken as work arrives, or when its owner calls
+/// <see cref="RunPending"/>. Past a bound on what waits, stream messages are shed (a later
+/// state replaces them anyway), never anything reliable.
 /// </summary>
 internal sealed class RoomWorker
 {
@@ -14,21 +17,29 @@ internal sealed class RoomWorker
     private static readonly TimeSpan IdleWait = TimeSpan.FromMilliseconds(100);
 
     private readonly ConcurrentQueue<WorkItem> _items = new();
-    private readonly WakeSignal _wake = new();
+    private readonly Lock _running = new();
+    private readonly WakeSignal _wake;
     private readonly IServerTransport _transport;
     private readonly INetLog _log;
     private readonly RoomHandler _handler;
     private readonly NetReader _reader;
     private readonly Action<FrontNotice> _notify;
+    private readonly int _backlogLimit;
+    private readonly ShedReport _shed;
+    private int _backlog;
     private Thread? _thread;
     private volatile bool _stopping;
 
-    public RoomWorker(int index, IServerTransport transport, INetClock clock, ServerSettings settings, INetLog log, Action<FrontNotice> notify)
+    /// <param name="wake">Set when work is posted that the poster does not run itself: the worker's own thread, or its owner's, waits on it.</param>
+    public RoomWorker(int index, IServerTransport transport, INetClock clock, ServerSettings settings, INetLog log, Action<FrontNotice> notify, WakeSignal wake)
     {
         Index = index;
         _transport = transport;
         _log = log;
         _notify = notify;
+        _wake = wake;
+        _backlogLimit = settings.WorkerBacklogLimit;
+        _shed = new ShedReport(index, clock, log);
         _handler = new RoomHandler(transport, clock, settings, log, notify);
         _reader = new NetReader(ReadOnlyMemory<byte>.Empty, settings.Limits);
     }
@@ -38,9 +49,44 @@ internal sealed class RoomWorker
     /// <summary>The lobby's count of the rooms it gave this worker, for spreading new rooms.</summary>
     public int RoomCount { get; set; }
 
+    /// <summary>Items waiting to be run.</summary>
+    public int Backlog => Volatile.Read(ref _backlog);
+
     public void Post(WorkItem item)
     {
+        Enqueue(item);
+        _wake.Set();
+    }
+
+    /// <summary>Queues an item without waking anyone; the caller follows with <see cref="RunOrWake"/> or wakes the worker itself.</summary>
+    public void Enqueue(WorkItem item)
+    {
+        if (Interlocked.Increment(ref _backlog) > _backlogLimit && item is { Kind: WorkItemKind.Message, Message.Data.Span: [(byte)ClientOp.Stream, ..] })
+        {
+            Interlocked.Decrement(ref _backlog);
+            item.Message.Return();
+            _shed.Add(Backlog);
+            return;
+        }
         _items.Enqueue(item);
+    }
+
+    /// <summary>Runs what is queued here and now if nobody else is running this worker; otherwise leaves it to whoever is, waking the worker's thread in case that one is about to finish.</summary>
+    public void RunOrWake()
+    {
+        if (_running.TryEnter())
+        {
+            try
+            {
+                RunQueued();
+            }
+            finally
+            {
+                _running.Exit();
+            }
+            // An item posted while this thread held the worker found it busy and is left to its thread.
+            if (_items.IsEmpty) return;
+        }
         _wake.Set();
     }
 
@@ -53,10 +99,16 @@ internal sealed class RoomWorker
     /// <summary>Handles everything queued, then sends what that produced; false when there was nothing.</summary>
     public bool RunPending()
     {
+        lock (_running) return RunQueued();
+    }
+
+    private bool RunQueued()
+    {
         var any = false;
         while (_items.TryDequeue(out var item))
         {
             any = true;
+            Interlocked.Decrement(ref _backlog);
             try
             {
                 Run(item);
