@@ -16,6 +16,9 @@ internal sealed class RoomWorker
     // Only a stop, which also wakes it, needs it before work comes; the bound keeps a lost wake-up harmless.
     private static readonly TimeSpan IdleWait = TimeSpan.FromMilliseconds(100);
 
+    // An arriving thread has its own socket to read: past this many items it leaves the rest to the worker's thread.
+    private const int ArrivalBudget = 64;
+
     private readonly ConcurrentQueue<WorkItem> _items = new();
     private readonly Lock _running = new();
     private readonly WakeSignal _wake;
@@ -71,23 +74,15 @@ internal sealed class RoomWorker
         _items.Enqueue(item);
     }
 
-    /// <summary>Runs what is queued here and now if nobody else is running this worker; otherwise leaves it to whoever is, waking the worker's thread in case that one is about to finish.</summary>
+    /// <summary>
+    /// Runs what is queued here and now if nobody else is running this worker; otherwise leaves it
+    /// to whoever is, who looks at the queue again after letting go, so nobody need be woken.
+    /// </summary>
     public void RunOrWake()
     {
-        if (_running.TryEnter())
-        {
-            try
-            {
-                RunQueued();
-            }
-            finally
-            {
-                _running.Exit();
-            }
-            // An item posted while this thread held the worker found it busy and is left to its thread.
-            if (_items.IsEmpty) return;
-        }
-        _wake.Set();
+        // The item queued must be seen by a holder that lets go after this thread found the worker held.
+        Interlocked.MemoryBarrier();
+        if (_running.TryEnter()) RunWhileQueued(ArrivalBudget);
     }
 
     public void Start()
@@ -99,15 +94,46 @@ internal sealed class RoomWorker
     /// <summary>Handles everything queued, then sends what that produced; false when there was nothing.</summary>
     public bool RunPending()
     {
-        lock (_running) return RunQueued();
+        _running.Enter();
+        return RunWhileQueued(int.MaxValue);
     }
 
-    private bool RunQueued()
+    /// <summary>
+    /// With the worker held: runs it, lets go, and looks again, since an item posted by a thread
+    /// that found the worker held is this one's to run, unless another thread has taken the worker
+    /// meanwhile. Past <paramref name="budget"/> items what is left goes to the worker's thread.
+    /// </summary>
+    private bool RunWhileQueued(int budget)
     {
         var any = false;
-        while (_items.TryDequeue(out var item))
+        while (true)
+        {
+            try
+            {
+                any |= RunQueued(ref budget);
+            }
+            finally
+            {
+                _running.Exit();
+            }
+            Interlocked.MemoryBarrier();
+            if (_items.IsEmpty) return any;
+            if (budget <= 0)
+            {
+                _wake.Set();
+                return any;
+            }
+            if (!_running.TryEnter()) return any;
+        }
+    }
+
+    private bool RunQueued(ref int budget)
+    {
+        var any = false;
+        while (budget > 0 && _items.TryDequeue(out var item))
         {
             any = true;
+            budget--;
             Interlocked.Decrement(ref _backlog);
             try
             {
