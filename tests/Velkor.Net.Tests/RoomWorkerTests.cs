@@ -110,6 +110,45 @@ public class RoomWorkerTests
         }
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData("0")]
+    [InlineData("1")]
+    [InlineData("4")]
+    [InlineData("5")]
+    [InlineData("012345678")]
+    [InlineData("0246")]
+    public void A_client_s_messages_keep_their_order_into_a_room_out_of_it_and_into_the_next(string pumpsAfter)
+    {
+        using var rig = new LoopbackRig(settings: new ServerSettings { RoomWorkers = 2 });
+        var (inFirst, inSecond) = (Seen(rig.InRoom("first")), Seen(rig.InRoom("second")));
+        Assert.NotEqual(rig.Server.WorkerOf("eu", "first"), rig.Server.WorkerOf("eu", "second"));
+        var messages = new ClientMessages(CodecLimits.Default);
+        var raw = rig.Network.CreateClient();
+        raw.Connect(LoopbackRig.Endpoint);
+        raw.Send(messages.Hello("eu", "mover"), Delivery.ReliableOrdered);
+        rig.Pump();
+
+        // Some of these reach the lobby while an entry or a leave is with a worker, others once the client is seated.
+        byte[][] sequence =
+        [
+            Enter("first"), Event("a"), Event("b"), Event("c"), messages.Simple(ClientOp.LeaveRoom).ToArray(),
+            Enter("second"), Event("d"), Event("e"), Event("f"),
+        ];
+        for (var i = 0; i < sequence.Length; i++)
+        {
+            raw.Send(sequence[i], Delivery.ReliableOrdered);
+            if (pumpsAfter.Contains((char)('0' + i))) rig.Pump();
+        }
+        rig.Settle();
+
+        Assert.Equal(["a", "b", "c"], inFirst);
+        Assert.Equal(["d", "e", "f"], inSecond);
+
+        byte[] Enter(string room) => messages.EnterRoom(EnterMode.JoinOrCreate, room, new RoomOptions { MaxPlayers = 4 }, new PropertyTable()).ToArray();
+        byte[] Event(string text) => messages.RaiseEvent(1, text, EventReceivers.Others, reliable: true, targets: null).ToArray();
+    }
+
     private static List<string> Seen(NetClient client)
     {
         var seen = new List<string>();

@@ -87,12 +87,14 @@ public abstract class UdpSuite : IDisposable
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(20);
 
     private readonly WallClock _clock = new();
+    private readonly int _serverSockets;
     private readonly UdpServerTransport _transport;
     private readonly NetServer _server;
     private readonly List<NetClient> _clients = [];
 
     protected UdpSuite(int serverSockets)
     {
+        _serverSockets = serverSockets;
         _transport = new UdpServerTransport(0, new UdpSettings { ServerSockets = serverSockets });
         _server = new NetServer(_transport, _clock);
     }
@@ -140,6 +142,32 @@ public abstract class UdpSuite : IDisposable
         Assert.Equal((byte)CloseReason.ProtocolError, seen.RemoteReason);
         Assert.True(member.InRoom);
         Assert.Equal(1, _server.ConnectionCount);
+    }
+
+    [Fact]
+    public void A_connection_after_one_that_closed_gets_an_id_of_its_own()
+    {
+        // LiteNetLib hands a closed peer's id to the next one; the server must never mistake the two.
+        using var server = new UdpServerTransport(0, new UdpSettings { ServerSockets = _serverSockets }, System.Net.IPAddress.Loopback);
+        var ids = new List<int>();
+        for (var i = 0; i < 3; i++)
+        {
+            using var client = new UdpClientTransport();
+            client.Connect($"127.0.0.1:{server.Port}");
+            var opened = Next(TransportEventKind.Connected);
+            ids.Add(opened.ConnectionId);
+            client.Disconnect();
+            Assert.Equal(opened.ConnectionId, Next(TransportEventKind.Disconnected).ConnectionId);
+        }
+
+        Assert.Equal(3, ids.Distinct().Count());
+
+        TransportEvent Next(TransportEventKind kind)
+        {
+            TransportEvent seen = default;
+            Until(() => server.TryReceive(out seen) && seen.Kind == kind);
+            return seen;
+        }
     }
 
     [Fact]

@@ -8,7 +8,9 @@ namespace Velkor.Net;
 /// the lobby's thread: connections, hellos, the lobby and the choice of room run there. The
 /// work inside rooms runs on <see cref="ServerSettings.RoomWorkers"/> room workers, each room on
 /// one of them so that its order is kept; they run inside <see cref="Poll"/> until
-/// <see cref="StartWorkers"/> gives all but the first a thread. Every message is untrusted: a malformed one
+/// <see cref="StartWorkers"/> gives all but the first a thread. A transport that takes messages
+/// on its own threads hands those of seated connections straight to their room's worker, past
+/// the lobby (see <see cref="ArrivalRoute"/>). Every message is untrusted: a malformed one
 /// closes that connection only, a refused one is answered with an error and logged.
 /// </summary>
 public sealed class NetServer : IDisposable
@@ -29,6 +31,7 @@ public sealed class NetServer : IDisposable
     private readonly RoomWorker[] _workers;
     private readonly ConcurrentQueue<FrontNotice> _notices = new();
     private readonly WakeSignal _wake = new();
+    private readonly ArrivalRoutes _arrivals;
     private bool _workersStarted;
     private double _nextExpiryCheck = double.NegativeInfinity;
     private int _players;
@@ -45,9 +48,12 @@ public sealed class NetServer : IDisposable
         _lobbyHandler = new RoomHandler(transport, clock, _settings, _log, Notify);
         _budget = new PropertyBudget(_settings);
         _reader = new NetReader(ReadOnlyMemory<byte>.Empty, _settings.Limits);
-        _workers = [.. Enumerable.Range(0, _settings.RoomWorkers).Select(i => new RoomWorker(i, transport, clock, _settings, _log, Notify))];
+        // The first worker runs on the lobby's thread, so work posted to it wakes the lobby.
+        _workers = [.. Enumerable.Range(0, _settings.RoomWorkers).Select(i => new RoomWorker(i, transport, clock, _settings, _log, Notify, i == 0 ? _wake : new WakeSignal()))];
         foreach (var region in _settings.Regions) _regions[region] = new RegionLobby(region);
+        _arrivals = new ArrivalRoutes(clock);
         transport.WakeOnArrival(_wake.Set);
+        transport.TakeOnArrival(_arrivals);
     }
 
     /// <summary>Shared time: seconds since the server started.</summary>
@@ -141,9 +147,10 @@ public sealed class NetServer : IDisposable
         {
             _log.Warning($"Refused connection {id}: {PendingCount} connections are waiting to say hello.");
             _transport.Close(id, (byte)CloseReason.ServerFull);
+            _arrivals.Forget(id);
             return;
         }
-        _connections[id] = new ServerConnection(id, _clock.Seconds);
+        _connections[id] = new ServerConnection(id, _clock.Seconds) { Arrival = _arrivals.Of(id) };
         _log.Info($"Connection {id} opened.");
     }
 
@@ -151,12 +158,16 @@ public sealed class NetServer : IDisposable
     {
         if (!_connections.TryGetValue(id, out var connection)) return;
         connection.LastHeard = _clock.Seconds;
-        if (connection.AwaitingWorker)
-        {
-            (connection.Held ??= new()).Enqueue(PooledMessage.Copy(data.Span));
-            return;
-        }
-        Dispatch(connection, data);
+        if (connection.AwaitingWorker) (connection.Held ??= new()).Enqueue(PooledMessage.Copy(data.Span));
+        else Dispatch(connection, data);
+        connection.Arrival?.Handled();
+        OpenArrivalRoute(connection);
+    }
+
+    /// <summary>A seated connection with nothing of its own left in the lobby: what it sends next may go straight to its room's worker.</summary>
+    private static void OpenArrivalRoute(ServerConnection connection)
+    {
+        if (connection is { Arrival: { } arrival, Route: { } route, AwaitingWorker: false, Held: not { Count: > 0 } }) arrival.TryOpen(connection, route.Worker);
     }
 
     /// <summary>Handles a message here or passes it to the worker of the connection's room; pings and hellos never leave the lobby.</summary>
@@ -227,6 +238,8 @@ public sealed class NetServer : IDisposable
     private void Drop(int id, string how, bool workerKnows = false)
     {
         if (!_connections.Remove(id, out var connection)) return;
+        // Closed before the worker hears it is gone, so that nothing arriving can follow that news.
+        _arrivals.Forget(id);
         if (connection.SaidHello) _players--;
         if (connection.Route is { } route)
         {
@@ -389,6 +402,7 @@ public sealed class NetServer : IDisposable
         connection.InLobby = false;
         connection.AwaitingWorker = false;
         DispatchHeld(connection);
+        OpenArrivalRoute(connection);
     }
 
     private void Released(ServerConnection connection, bool entryFailed)

@@ -8,7 +8,7 @@ namespace Velkor.Net;
 /// </summary>
 internal readonly record struct PooledMessage(byte[] Buffer, int Length)
 {
-    // One pool for all threads: the lobby rents, the workers return.
+    // One pool for all threads: the lobby and the arrival threads rent, the workers return.
     private static readonly ArrayPool<byte> Pool = ArrayPool<byte>.Create(64 * 1024, 4096);
 
     public ReadOnlyMemory<byte> Data => Buffer.AsMemory(0, Length);

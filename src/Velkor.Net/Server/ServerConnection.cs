@@ -41,6 +41,9 @@ internal sealed class ServerConnection(int id, double now)
 
     public Queue<PooledMessage>? Held { get; set; }
 
+    /// <summary>The lobby's: the way this connection's messages take as they arrive, when the transport offers them on arrival.</summary>
+    public ArrivalRoute? Arrival { get; set; }
+
     /// <summary>The worker's: closed by the worker for a fault; what was still queued for it is dropped.</summary>
     public bool Kicked { get; set; }
 

@@ -49,5 +49,12 @@ public sealed record ServerSettings
     /// </summary>
     public int RoomWorkers { get; init; } = 1;
 
+    /// <summary>
+    /// Items one room worker may have waiting before it sheds stream messages posted to it (never
+    /// reliable ones): a worker that falls behind would otherwise hoard memory and deliver states
+    /// so late they are worthless. About a quarter of a second of a busy worker's traffic.
+    /// </summary>
+    public int WorkerBacklogLimit { get; init; } = 8192;
+
     public CodecLimits Limits { get; init; } = CodecLimits.Default;
 }

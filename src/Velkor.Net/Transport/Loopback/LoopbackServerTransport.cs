@@ -1,12 +1,17 @@
 namespace Velkor.Net;
 
-/// <summary>Server end of a <see cref="LoopbackNetwork"/>, listening on one endpoint name.</summary>
+/// <summary>
+/// Server end of a <see cref="LoopbackNetwork"/>, listening on one endpoint name. A message
+/// arrives when its step is due and the server polls; like the UDP transport, it is offered to
+/// the server's <see cref="IArrivalSink"/> first, so tests take the same ways as a real server.
+/// </summary>
 public sealed class LoopbackServerTransport : IServerTransport
 {
     private readonly LoopbackNetwork _network;
     private readonly string _endpoint;
     private readonly LoopbackInbox _inbox = new();
     private readonly Dictionary<int, LoopbackConnection> _connections = [];
+    private IArrivalSink? _sink;
 
     internal LoopbackServerTransport(LoopbackNetwork network, string endpoint)
     {
@@ -37,13 +42,21 @@ public sealed class LoopbackServerTransport : IServerTransport
 
     public bool TryReceive(out TransportEvent transportEvent)
     {
-        lock (_network.Gate)
+        while (true)
         {
-            if (!_inbox.TryTake(_network.CurrentStep, out transportEvent)) return false;
-            if (transportEvent.Kind == TransportEventKind.Disconnected) _connections.Remove(transportEvent.ConnectionId);
+            lock (_network.Gate)
+            {
+                if (!_inbox.TryTake(_network.CurrentStep, out transportEvent)) return false;
+                if (transportEvent.Kind == TransportEventKind.Disconnected) _connections.Remove(transportEvent.ConnectionId);
+            }
+            // Outside the gate: what the sink takes may run room work at once, which sends.
+            if (transportEvent.Kind == TransportEventKind.Connected) _sink?.Opened(transportEvent.ConnectionId);
+            else if (transportEvent.Kind == TransportEventKind.Data && _sink?.TryTake(transportEvent.ConnectionId, transportEvent.Data.Span) == true) continue;
             return true;
         }
     }
+
+    public void TakeOnArrival(IArrivalSink sink) => _sink = sink;
 
     public void Dispose()
     {

@@ -40,14 +40,19 @@ internal sealed class UdpInbox(int buffersPerSize = UdpInbox.ClientBuffersPerSiz
     /// <summary>Called after every event added, on the thread that added it.</summary>
     public Action? Arrived { get; set; }
 
+    /// <summary>Offered every message before it is queued, and told of every connection before its Connected event.</summary>
+    public IArrivalSink? Sink { get; set; }
+
     public void Add(TransportEvent transportEvent)
     {
+        if (transportEvent.Kind == TransportEventKind.Connected) Sink?.Opened(transportEvent.ConnectionId);
         _queue.Enqueue((transportEvent, null));
         Arrived?.Invoke();
     }
 
     public void AddData(int connectionId, ReadOnlySpan<byte> data)
     {
+        if (Sink?.TryTake(connectionId, data) == true) return;
         var buffer = _pool.Rent(data.Length);
         data.CopyTo(buffer);
         _queue.Enqueue((new TransportEvent(TransportEventKind.Data, connectionId, buffer.AsMemory(0, data.Length)), buffer));

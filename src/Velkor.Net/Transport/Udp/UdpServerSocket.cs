@@ -7,8 +7,10 @@ namespace Velkor.Net;
 /// <summary>
 /// One LiteNetLib instance of a server transport, with its own receive and send threads. Its
 /// events go to the transport's inbox as they arrive, on LiteNetLib's threads, under connection
-/// ids that name the socket as well as the peer, so several sockets can share one inbox. Sends,
-/// closes and flushes may come from any thread.
+/// ids that name the socket as well as the connection, so several sockets can share one inbox.
+/// LiteNetLib reuses its peer ids; ours are counted afresh for every connection, so that news of
+/// a closed connection can never be taken for its successor's. Sends, closes and flushes may
+/// come from any thread.
 /// </summary>
 internal sealed class UdpServerSocket : IDisposable
 {
@@ -16,6 +18,8 @@ internal sealed class UdpServerSocket : IDisposable
     private readonly ConcurrentDictionary<int, NetPeer> _peers = [];
     private readonly int _index;
     private readonly int _count;
+    private readonly int _serials;
+    private int _lastSerial;
     private int _unflushed;
 
     /// <param name="index">This socket's place among the <paramref name="count"/> that share the port.</param>
@@ -23,18 +27,25 @@ internal sealed class UdpServerSocket : IDisposable
     {
         _index = index;
         _count = count;
+        // Serials wrap only after some two billion connections, long after their first holders left.
+        _serials = int.MaxValue / count;
         var listener = new EventBasedNetListener();
         listener.ConnectionRequestEvent += request => request.AcceptIfKey(settings.ConnectionKey);
         listener.PeerConnectedEvent += peer =>
         {
-            _peers[peer.Id] = peer;
-            inbox.Add(new TransportEvent(TransportEventKind.Connected, ConnectionId(peer)));
+            var id = NextConnectionId();
+            peer.Tag = id;
+            _peers[id] = peer;
+            inbox.Add(new TransportEvent(TransportEventKind.Connected, id));
         };
-        listener.NetworkReceiveEvent += (peer, reader, _, _) => inbox.AddData(ConnectionId(peer), reader.GetRemainingBytesSpan());
+        listener.NetworkReceiveEvent += (peer, reader, _, _) =>
+        {
+            if (peer.Tag is int id) inbox.AddData(id, reader.GetRemainingBytesSpan());
+        };
         listener.PeerDisconnectedEvent += (peer, info) =>
         {
-            if (!_peers.TryRemove(peer.Id, out _)) return;
-            inbox.Add(new TransportEvent(TransportEventKind.Disconnected, ConnectionId(peer),
+            if (peer.Tag is not int id || !_peers.TryRemove(id, out _)) return;
+            inbox.Add(new TransportEvent(TransportEventKind.Disconnected, id,
                 Reason: info.Reason == DisconnectReason.Timeout ? TransportCloseReason.Timeout : TransportCloseReason.ClosedByRemote));
         };
         _manager = UdpChannels.CreateManager(listener, settings);
@@ -59,7 +70,7 @@ internal sealed class UdpServerSocket : IDisposable
 
     public void Send(int connectionId, ReadOnlySpan<byte> message, Delivery delivery)
     {
-        if (!_peers.TryGetValue(connectionId / _count, out var peer)) return;
+        if (!_peers.TryGetValue(connectionId, out var peer)) return;
         var (channel, method) = UdpChannels.For(delivery);
         UdpSend.Try(peer, message, channel, method);
         Volatile.Write(ref _unflushed, 1);
@@ -67,7 +78,7 @@ internal sealed class UdpServerSocket : IDisposable
 
     public void Close(int connectionId, byte reason)
     {
-        if (_peers.TryRemove(connectionId / _count, out var peer)) _manager.DisconnectPeer(peer, [reason]);
+        if (_peers.TryRemove(connectionId, out var peer)) _manager.DisconnectPeer(peer, [reason]);
     }
 
     /// <summary>Wakes LiteNetLib's send thread to send the queued packets now rather than on its next timer tick.</summary>
@@ -84,5 +95,5 @@ internal sealed class UdpServerSocket : IDisposable
         _manager.Stop(true);
     }
 
-    private int ConnectionId(NetPeer peer) => peer.Id * _count + _index;
+    private int NextConnectionId() => (int)((uint)Interlocked.Increment(ref _lastSerial) % (uint)_serials) * _count + _index;
 }

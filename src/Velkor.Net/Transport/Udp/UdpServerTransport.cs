@@ -61,6 +61,8 @@ public sealed class UdpServerTransport : IServerTransport
 
     public void WakeOnArrival(Action wake) => _events.Arrived = wake;
 
+    public void TakeOnArrival(IArrivalSink sink) => _events.Sink = sink;
+
     public void Flush()
     {
         foreach (var socket in _sockets) socket.Flush();
