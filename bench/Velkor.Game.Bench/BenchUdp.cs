@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Velkor.Bench.Mayhem;
 using Velkor.Engine.Time;
 using Velkor.Net;
 
@@ -57,7 +58,7 @@ internal sealed class BenchUdp : IBenchNetwork
         var elapsedMs = (float)(now - _lastUpdate).TotalMilliseconds;
         _lastUpdate = now;
         foreach (var rival in _rivals) rival.Update(elapsedMs);
-        _nextFrame += TimeSpan.FromSeconds(ArenaRun.FrameSeconds);
+        _nextFrame += TimeSpan.FromSeconds(MayhemMatch.FrameSeconds);
         var wait = _nextFrame - _pace.Elapsed;
         if (wait > TimeSpan.Zero) Thread.Sleep(wait);
         else _nextFrame = _pace.Elapsed;

@@ -1,5 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
+using Velkor.Bench.Mayhem;
 
 namespace Velkor.Game.Bench;
 
@@ -102,11 +103,4 @@ internal sealed class CountingUdpRelay : IDisposable
         _upThread.Join();
         _downThread.Join();
     }
-}
-
-/// <summary>What a link carried so far: UDP payload bytes and datagrams, up (client to service) and down.</summary>
-internal readonly record struct LinkCount(long UpBytes, long UpDatagrams, long DownBytes, long DownDatagrams)
-{
-    public static LinkCount operator -(LinkCount a, LinkCount b) =>
-        new(a.UpBytes - b.UpBytes, a.UpDatagrams - b.UpDatagrams, a.DownBytes - b.DownBytes, a.DownDatagrams - b.DownDatagrams);
 }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Reflection;
+using Velkor.Bench.Mayhem;
 using Velkor.Engine.Logging;
 using Velkor.Game.Bench;
 using Velkor.Hosting;
@@ -22,8 +23,8 @@ Log.AddSink(logged);
 using var service = new ServiceHost(new ServiceHostOptions { UdpPort = 0, HttpPort = 0 }, logged.ServiceLine);
 await service.StartAsync();
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-    $"The game client in the Mayhem arena with {RingCourse.Places} cars (1 its own, driven; {ArenaRun.RivalCount} copies of rivals' cars), " +
-    $"{1 / ArenaRun.FrameSeconds:0} frames/s; {options.WarmUpSeconds} s of the round driven, then {options.MeasuredSeconds} s measured."));
+    $"The game client in the Mayhem arena with {RingCourse.Places} cars (1 its own, driven; {MayhemMatch.RivalCount} copies of rivals' cars), " +
+    $"{1 / MayhemMatch.FrameSeconds:0} frames/s; {options.WarmUpSeconds} s of the round driven, then {options.MeasuredSeconds} s measured."));
 
 foreach (var name in options.Networks)
 {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Velkor.Bench.Mayhem;
 using Velkor.Net;
 
 namespace Velkor.Game.Bench;
@@ -21,7 +22,7 @@ internal static class Report
             Line($"                  (the in-memory transport copies each message the client sends into a new array; over UDP LiteNetLib copies it into a pooled packet)");
         Line($"collections       gen0 {run.Collections[0]}   gen1 {run.Collections[1]}   gen2 {run.Collections[2]}   in the whole process during the window");
         Line($"between frames    the rivals' worlds (and an in-memory service) allocated {run.OutsideAllocatedPerFrame:F0} B/frame on the bench's thread, outside the game's frames");
-        Line($"streams received  {run.StreamsPerSecond:F1}/s = {run.StreamsPerSecond / ArenaRun.RivalCount:F1}/s per copy (serialization rate {VehicleNetworkSync.SerializationRate}/s); sections {run.StreamPayloadBytes:F1} B each");
+        Line($"streams received  {run.StreamsPerSecond:F1}/s = {run.StreamsPerSecond / MayhemMatch.RivalCount:F1}/s per copy (serialization rate {VehicleNetworkSync.SerializationRate}/s); sections {run.StreamPayloadBytes:F1} B each");
         var errors = run.CopyErrors.Order().ToList();
         if (errors.Count > 0)
             Line($"copies            {run.Vehicles} vehicles registered; copy to owner at the end: median {errors[errors.Count / 2]:F2} m, max {errors[^1]:F2} m over {errors.Count} copies");
@@ -34,7 +35,7 @@ internal static class Report
     {
         var raw = RawStateBytes * (double)VehicleNetworkSync.SerializationRate;
         var up = link.UpBytes / seconds;
-        var downPerCopy = link.DownBytes / seconds / ArenaRun.RivalCount;
+        var downPerCopy = link.DownBytes / seconds / MayhemMatch.RivalCount;
         Line($"wire              UDP payload on the game client's link, every datagram counted (LiteNetLib headers, merges, acks and pings included):");
         Line($"  up             {up,9:N0} B/s in {link.UpDatagrams / seconds:F1} datagrams/s: the own car's streams and all else the client sends");
         Line($"  down           {link.DownBytes / seconds,9:N0} B/s in {link.DownDatagrams / seconds:F1} datagrams/s = {downPerCopy:N0} B/s per copy");

@@ -1,3 +1,5 @@
+using Velkor.Bench.Mayhem;
+
 namespace Velkor.Game.Bench;
 
 /// <summary>What one run measured over its window.</summary>

@@ -39,14 +39,6 @@ public static class BenchScene
         return world;
     }
 
-    /// <summary>The sun's direction, its colour times its intensity, and the ambient colour, as the world lights its meshes.</summary>
-    public static (Vector3 Direction, Vector3 Color, Vector3 Ambient) Lighting(World world)
-    {
-        var settings = world.GetSystem<RenderSettings>();
-        var sun = settings.Sun ?? throw new InvalidOperationException("the bench world has no sun");
-        return (sun.Direction, ColorConversion.ToVector3(sun.Color) * sun.Intensity, ColorConversion.ToVector3(settings.AmbientColor));
-    }
-
     private static void Build(World world, bool postProcessing, bool depthOfField)
     {
         var cameraObject = world.CreateObject("Camera");

@@ -1,143 +1,105 @@
 using System.Numerics;
 using Raylib_cs;
 using Velkor.Desktop.Rendering;
-using EngineMesh = Velkor.Engine.Rendering.Mesh;
+using Velkor.Engine;
+using Velkor.Engine.Rendering;
 
 namespace Velkor.Render.Bench;
 
 /// <summary>
-/// The yardstick: the same meshes drawn with plain Raylib calls, uploaded with the same vertex
-/// attributes as the desktop renderer's and lit the same way by a shader of its own (texture ×
-/// colour × vertex colour, one directional light plus ambient), so that both do the same work.
+/// The yardstick: what a world's screen camera sees, collected from the world once — every mesh
+/// it draws with its transform, colour and emission, the camera's matrices, the sun and the
+/// ambient — and drawn every frame with plain Raylib calls: a clear, then one DrawMesh per
+/// object, opaque ones first and transparent ones back to front. The meshes are uploaded once by
+/// the desktop renderer's mesh cache (the same vertex attributes) and lit by its lit shader, so
+/// that both sides do the same work per pixel; there is no sky, HUD or post-processing.
 /// </summary>
-public sealed unsafe class DirectRenderer : IDisposable
+public sealed class DirectRenderer : IDisposable
 {
-    private const int CullFrontFaces = 0;
-    private const int CullBackFaces = 1;
+    private readonly MaterialShader _shader = new();
+    private readonly MeshCache _meshes = new();
+    private readonly List<Item> _opaque = [];
+    private readonly List<Item> _transparent = [];
+    private readonly Matrix4x4 _projection;
+    private readonly Matrix4x4 _view;
+    private readonly Color _clear;
+    private readonly (Vector3 Direction, Vector3 Color, Vector3 Ambient, Vector3 Eye) _light;
 
-    private const string VertexShader =
-        """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        uniform mat4 matNormal;
-        out vec2 fragTexCoord;
-        out vec4 fragColor;
-        out vec3 fragNormal;
-        void main()
-        {
-            fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
-            fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    private const string FragmentShader =
-        """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        in vec3 fragNormal;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        uniform vec3 lightDirection;
-        uniform vec3 lightColor;
-        uniform vec3 ambientColor;
-        out vec4 finalColor;
-        void main()
-        {
-            vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            float diffuse = max(dot(normalize(fragNormal), -lightDirection), 0.0);
-            finalColor = vec4(albedo.rgb * (ambientColor + lightColor * diffuse), albedo.a);
-        }
-        """;
-
-    private readonly Mesh _mesh;
-    private Material _material;
-    private readonly Shader _defaultShader;
-    private readonly Shader _lit;
-    private readonly Camera3D _camera;
-
-    /// <param name="light">The sun's direction and colour and the ambient colour, as the engine world has them.</param>
-    public DirectRenderer(EngineMesh source, (Vector3 Direction, Vector3 Color, Vector3 Ambient) light)
+    /// <summary>What the main screen camera of <paramref name="world"/> sees now, for a screen of this size.</summary>
+    public DirectRenderer(World world, int width, int height)
     {
-        _mesh = Upload(source);
-        _material = Raylib.LoadMaterialDefault();
-        _defaultShader = _material.Shader;
-        _lit = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
-        if (!Raylib.IsShaderValid(_lit)) throw new InvalidOperationException("the plain lit shader did not compile (GLSL 330 is needed)");
-        _lit.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(_lit, "matNormal");
-        Raylib.SetShaderValue(_lit, Raylib.GetShaderLocation(_lit, "lightDirection"), light.Direction, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, Raylib.GetShaderLocation(_lit, "lightColor"), light.Color, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, Raylib.GetShaderLocation(_lit, "ambientColor"), light.Ambient, ShaderUniformDataType.Vec3);
-        _material.Shader = _lit;
-        _camera = new Camera3D(BenchScene.CameraPosition, Vector3.Zero, Vector3.UnitY, 60, CameraProjection.Perspective);
+        var camera = MainScreenCamera(world);
+        _projection = ClipSpace.ToRaylib(ClipSpace.Projection(camera, (float)width / height));
+        _view = ClipSpace.ToRaylib(camera.ViewMatrix);
+        // A sky is cleared to its horizon colour: the gradient over it is the desktop renderer's own.
+        _clear = ColorConversion.ToRaylib(camera.ClearMode == CameraClearMode.Sky
+            ? RenderSettings.SkyOf(camera, world.GetSystem<RenderSettings>().Sky).Horizon
+            : camera.BackgroundColor with { A = 1 });
+
+        var scene = new SceneSnapshot();
+        scene.Collect(world);
+        var eye = camera.Transform.Position;
+        var sun = scene.Sun;
+        _light = (sun?.Direction ?? -Vector3.UnitY, sun is null ? Vector3.Zero : ColorConversion.ToVector3(sun.Color) * sun.Intensity, ColorConversion.ToVector3(scene.Ambient), eye);
+        var far = new List<(Item Item, float Distance)>();
+        foreach (var renderer in scene.Meshes)
+        {
+            if (!camera.DrawsLayer(renderer.Owner.Layer) || Collect(renderer) is not { } item) continue;
+            if (renderer.SharedMaterial!.IsTransparent) far.Add((item, Vector3.DistanceSquared(renderer.WorldBounds.Center, eye)));
+            else _opaque.Add(item);
+        }
+        far.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
+        _transparent.AddRange(far.Select(f => f.Item));
     }
 
-    /// <summary>
-    /// The engine's world is left-handed and Raylib's right-handed: through this camera the picture
-    /// is the engine's mirrored, and the meshes' front faces wind the other way, so the other side
-    /// is culled. The pixels drawn and the shading are the same.
-    /// </summary>
+    public int MeshCount => _opaque.Count + _transparent.Count;
+
+    public int TriangleCount => _opaque.Concat(_transparent).Sum(i => i.Mesh.TriangleCount);
+
     public void Draw()
     {
-        Raylib.ClearBackground(new Color(48, 77, 120, 255));
-        Rlgl.SetCullFace(CullFrontFaces);
-        Raylib.BeginMode3D(_camera);
-        for (var i = 0; i < BenchScene.MeshCount; i++)
-        {
-            _material.Maps[(int)MaterialMapIndex.Albedo].Color = ColorConversion.ToRaylib(BenchScene.ColorOf(i));
-            Raylib.DrawMesh(_mesh, _material, Matrix4x4.Transpose(Matrix4x4.CreateTranslation(BenchScene.PositionOf(i))));
-        }
+        Raylib.ClearBackground(_clear);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.SetMatrixProjection(_projection);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.SetMatrixModelView(_view);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        _shader.SetScene(_light.Direction, _light.Color, _light.Ambient, _light.Eye);
+        foreach (var item in _opaque) DrawItem(item);
+        Rlgl.DisableDepthMask();
+        foreach (var item in _transparent) DrawItem(item);
+        Rlgl.EnableDepthMask();
         Raylib.EndMode3D();
-        Rlgl.SetCullFace(CullBackFaces);
     }
 
     public void Dispose()
     {
-        Raylib.UnloadMesh(_mesh);
-        // The material goes with its own default shader; the lit one is unloaded apart.
-        _material.Shader = _defaultShader;
-        Raylib.UnloadMaterial(_material);
-        Raylib.UnloadShader(_lit);
+        _meshes.Dispose();
+        _shader.Dispose();
     }
 
-    /// <summary>Positions, texture coordinates, normals and white vertex colours, 16-bit indices: what the desktop renderer uploads.</summary>
-    private static Mesh Upload(EngineMesh source)
+    private void DrawItem(in Item item) => _shader.Draw(item.Mesh, item.Smooth, item.Color, null, item.Emission, item.Model);
+
+    /// <summary>The main camera when it draws to the screen, else the top screen camera: the one whose picture fills the screen.</summary>
+    private static Camera MainScreenCamera(World world)
     {
-        var vertices = source.VertexData;
-        var normals = source.NormalData;
-        var uvs = source.UvData;
-        var triangles = source.TriangleData;
-        var mesh = new Mesh
-        {
-            VertexCount = vertices.Length,
-            TriangleCount = triangles.Length / 3,
-            Vertices = (float*)Raylib.MemAlloc((uint)(vertices.Length * 3 * sizeof(float))),
-            TexCoords = (float*)Raylib.MemAlloc((uint)(vertices.Length * 2 * sizeof(float))),
-            Normals = (float*)Raylib.MemAlloc((uint)(vertices.Length * 3 * sizeof(float))),
-            Colors = (byte*)Raylib.MemAlloc((uint)(vertices.Length * 4)),
-            Indices = (ushort*)Raylib.MemAlloc((uint)(triangles.Length * sizeof(ushort))),
-        };
-        for (var i = 0; i < vertices.Length; i++)
-        {
-            mesh.Vertices[i * 3] = vertices[i].X;
-            mesh.Vertices[i * 3 + 1] = vertices[i].Y;
-            mesh.Vertices[i * 3 + 2] = vertices[i].Z;
-            mesh.Normals[i * 3] = normals[i].X;
-            mesh.Normals[i * 3 + 1] = normals[i].Y;
-            mesh.Normals[i * 3 + 2] = normals[i].Z;
-            var uv = i < uvs.Length ? uvs[i] : Vector2.Zero;
-            mesh.TexCoords[i * 2] = uv.X;
-            mesh.TexCoords[i * 2 + 1] = uv.Y;
-            for (var c = 0; c < 4; c++) mesh.Colors[i * 4 + c] = 255;
-        }
-        for (var i = 0; i < triangles.Length; i++) mesh.Indices[i] = (ushort)triangles[i];
-        Raylib.UploadMesh(ref mesh, false);
-        return mesh;
+        var screen = Camera.AllByDepth(world).FindAll(c => c.TargetTexture is null);
+        return screen.Find(c => c.Owner.CompareTag(Tags.MainCamera)) ?? screen.LastOrDefault()
+            ?? throw new InvalidOperationException("the world has no camera drawing to the screen");
     }
+
+    // The bench's worlds have no textured meshes: every material is drawn untextured, as the desktop draws those.
+    private Item? Collect(MeshRenderer renderer)
+    {
+        var mesh = renderer.SharedMesh!;
+        if (!_meshes.TryGet(mesh, out var gpu, out var smooth)) return null;
+        var material = renderer.SharedMaterial!;
+        var emission = material.Emission is { } e ? ColorConversion.ToVector3(e) : Vector3.Zero;
+        return new Item(gpu, smooth, ColorConversion.ToVector4(material.Color), emission, renderer.Transform.LocalToWorld);
+    }
+
+    private readonly record struct Item(Raylib_cs.Mesh Mesh, bool Smooth, Vector4 Color, Vector3 Emission, Matrix4x4 Model);
 }

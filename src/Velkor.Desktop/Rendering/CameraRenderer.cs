@@ -78,8 +78,12 @@ public sealed class CameraRenderer(MeshCache meshes, TextureCache textures, Mate
             case CameraClearMode.Sky:
                 var (top, horizon) = RenderSettings.SkyOf(camera, sceneSky);
                 Raylib.ClearBackground(ColorConversion.ToRaylib(horizon));
+                // An opaque sky covers the clear: blending it would only read back what it overwrites.
+                var opaque = top.A >= 1 && horizon.A >= 1;
+                if (opaque) Rlgl.DisableColorBlend();
                 Raylib.DrawRectangleGradientV(0, 0, width, height, ColorConversion.ToRaylib(top), ColorConversion.ToRaylib(horizon));
                 Rlgl.DrawRenderBatchActive();
+                if (opaque) Rlgl.EnableColorBlend();
                 break;
             case CameraClearMode.DepthOnly:
                 Rlgl.DrawRenderBatchActive();

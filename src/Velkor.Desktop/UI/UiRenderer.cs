@@ -189,7 +189,8 @@ public sealed unsafe class UiRenderer(FontProvider fonts, TextureCache textures)
         var layout = label.GetLayout();
         var size = label.FontSize;
         var textToTarget = UiSurface.TextToLocal * toTarget;
-        Rlgl.DrawRenderBatchActive();
+        // Raylib moves the vertices through a pushed matrix as they are added, so the glyphs
+        // join the batch of the quads around them without a draw call of their own.
         Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
         Rlgl.MultMatrixf((float*)&textToTarget);
@@ -208,7 +209,6 @@ public sealed unsafe class UiRenderer(FontProvider fonts, TextureCache textures)
                     Raylib.DrawTextEx(font, piece.Run.Text, position + new Vector2(MathF.Max(1, size / 24), 0), size, 0, color);
             }
         }
-        Rlgl.DrawRenderBatchActive();
         Rlgl.PopMatrix();
     }
 

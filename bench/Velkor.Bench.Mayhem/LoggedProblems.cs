@@ -1,6 +1,6 @@
 using Velkor.Engine.Logging;
 
-namespace Velkor.Game.Bench;
+namespace Velkor.Bench.Mayhem;
 
 /// <summary>
 /// Keeps the warnings and errors that the game, the rivals and the service log during the runs,
@@ -9,7 +9,7 @@ namespace Velkor.Game.Bench;
 /// rivals' worlds build no copies of other players' objects, so calls and streams for those are
 /// dropped there with warnings; their lines are kept apart from the game's.
 /// </summary>
-internal sealed class LoggedProblems : ILogSink
+public sealed class LoggedProblems : ILogSink
 {
     private readonly Dictionary<string, int> _game = [];
     private readonly Dictionary<string, int> _rivals = [];

@@ -2,7 +2,7 @@ using System.Numerics;
 using Velkor.Engine.Mathematics;
 using Velkor.VehiclePhysics;
 
-namespace Velkor.Game.Bench;
+namespace Velkor.Bench.Mayhem;
 
 /// <summary>
 /// The line every car of the bench drives: one ring round the middle of the Mayhem arena, on its
@@ -10,7 +10,7 @@ namespace Velkor.Game.Bench;
 /// Cars that keep to their places never touch, so the frames measured are those of a steady
 /// round rather than of a pile-up.
 /// </summary>
-internal static class RingCourse
+public static class RingCourse
 {
     public const int Places = 20;
     public const float Radius = 32;

@@ -5,7 +5,7 @@ using Velkor.Engine.Time;
 using Velkor.Net;
 using Velkor.Networking;
 
-namespace Velkor.Game.Bench;
+namespace Velkor.Bench.Mayhem;
 
 /// <summary>
 /// Another player of the room: its own world with a floor and its own client, joining the game
@@ -13,7 +13,7 @@ namespace Velkor.Game.Bench;
 /// template and driving it once the round is on. Its world streams the car at the game's rates
 /// through the same session code as the game, so the game client receives real state streams.
 /// </summary>
-internal sealed class Rival : IDisposable
+public sealed class Rival : IDisposable
 {
     private readonly int _place;
     private readonly string _template;

@@ -3,14 +3,14 @@ using Velkor.Net;
 using Velkor.Networking;
 using Velkor.VehiclePhysics;
 
-namespace Velkor.Game.Bench;
+namespace Velkor.Bench.Mayhem;
 
 /// <summary>
 /// The player at the game client, playing through the game's own controls: Play once the lobby
 /// is reached, the Mayhem vote once the vote page is up, then the wheel of the car the game
 /// spawns for it, driven round the ring through its input handler as the on-screen controls do.
 /// </summary>
-internal sealed class BenchPlayer : Behaviour
+public sealed class BenchPlayer : Behaviour
 {
     private bool _playPressed;
     private bool _voted;

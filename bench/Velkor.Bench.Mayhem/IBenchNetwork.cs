@@ -1,7 +1,7 @@
 using Velkor.Engine.Time;
 using Velkor.Net;
 
-namespace Velkor.Game.Bench;
+namespace Velkor.Bench.Mayhem;
 
 /// <summary>
 /// How the game client and the rivals reach the service, and how time passes between frames:
@@ -9,7 +9,7 @@ namespace Velkor.Game.Bench;
 /// to back; <see cref="UdpNetwork"/> goes through the real service over UDP on wall-clock time,
 /// frames paced at the game's rate.
 /// </summary>
-internal interface IBenchNetwork : IDisposable
+public interface IBenchNetwork : IDisposable
 {
     string Name { get; }
 

@@ -1,10 +1,10 @@
 using Velkor.Engine;
 using Velkor.VehiclePhysics;
 
-namespace Velkor.Game.Bench;
+namespace Velkor.Bench.Mayhem;
 
 /// <summary>A rival's driver: holds its car until the round is on, then keeps it on the ring.</summary>
-internal sealed class RingDriver : Behaviour
+public sealed class RingDriver : Behaviour
 {
     private static readonly DriverCommands Hold = new(0, 0, 0, 1, false);
 

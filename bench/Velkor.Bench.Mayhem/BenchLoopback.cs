@@ -1,13 +1,13 @@
 using Velkor.Engine.Time;
 using Velkor.Net;
 
-namespace Velkor.Game.Bench;
+namespace Velkor.Bench.Mayhem;
 
 /// <summary>
 /// The service on the in-memory loopback transport, polled between frames, on clocks that move
 /// by exactly one frame per frame: every run sends and receives the same messages in the same frames.
 /// </summary>
-internal sealed class BenchLoopback : IBenchNetwork
+public sealed class BenchLoopback : IBenchNetwork
 {
     private const string ServerEndpoint = "service";
 
@@ -37,8 +37,8 @@ internal sealed class BenchLoopback : IBenchNetwork
     public void AfterFrame()
     {
         _network.Step();
-        _time.Advance(ArenaRun.FrameSeconds);
-        _clock.Advance(ArenaRun.FrameSeconds);
+        _time.Advance(MayhemMatch.FrameSeconds);
+        _clock.Advance(MayhemMatch.FrameSeconds);
     }
 
     public void Dispose() => _server.Dispose();

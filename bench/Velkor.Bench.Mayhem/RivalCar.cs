@@ -2,7 +2,7 @@ using Velkor.Engine;
 using Velkor.Networking;
 using Velkor.VehiclePhysics;
 
-namespace Velkor.Game.Bench;
+namespace Velkor.Bench.Mayhem;
 
 /// <summary>
 /// A rival's own car in the rival's world: a drivable vehicle with the game's two state streams
@@ -11,7 +11,7 @@ namespace Velkor.Game.Bench;
 /// of that name as the copy. Other players' cars that reach a rival's world under those names
 /// stay bare networked objects: a rival has nothing to show, and its car drives alone.
 /// </summary>
-internal static class RivalCar
+public static class RivalCar
 {
     /// <summary>How high above the floor the car is created: its wheels just touch it.</summary>
     public static float RestHeight => Settings.WheelRadius + Settings.SuspensionTravel - Settings.WheelMountHeight;
