@@ -16,6 +16,7 @@ public sealed class ResultsObserver : Behaviour
 {
     private MilestoneWriter? _report;
     private ResultsChoice? _choice;
+    private readonly SceneLookup<MatchSummaryManager> _summaries = new();
     private MatchSummaryManager? _summary;
     private (int Credits, int Trophies) _before;
     private bool _placeReported;
@@ -43,7 +44,7 @@ public sealed class ResultsObserver : Behaviour
 
     protected override void OnFrame()
     {
-        if (World.FindFirst<MatchSummaryManager>() is not { } summary) return;
+        if (_summaries.In(World) is not { } summary) return;
         if (summary != _summary) BeginMatch(summary);
         ReportPlace(summary);
         if (World.FindFirst<EndGameResultsSequence>() is not { } results || CurrentPage(results) is not { } page) return;

@@ -26,6 +26,8 @@ public sealed class RoundObserver : NetCallbacksBehaviour
     private static readonly string[] CountdownKeys =
         [GameKeys.Room.MAYHEM_COUNTDOWN_START, GameKeys.Room.FACETOFACE_COUNTDOWN_START, GameKeys.Room.COLORDASH_COUNTDOWN_START];
 
+    // An arena has one round controller: the Mayhem one, or another mode's.
+    private readonly SceneLookup<ModeController> _controller = new();
     private MilestoneWriter? _report;
     private InitialCountdownTimer? _countdown;
     private string _shownCue = "";
@@ -58,7 +60,7 @@ public sealed class RoundObserver : NetCallbacksBehaviour
     // After the frame's tweens, so a cue is seen in the frame it is shown.
     protected override void OnAfterFrame()
     {
-        if (!_mayhem.IsAlive()) FollowMayhem(World.FindFirst<MayhemCore>());
+        if (!_mayhem.IsAlive()) FollowMayhem(_controller.In(World) as MayhemCore);
         if (!_countdown.IsAlive())
         {
             _countdown = World.FindFirst<InitialCountdownTimer>();

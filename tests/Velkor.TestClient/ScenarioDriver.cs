@@ -76,7 +76,8 @@ public sealed class ScenarioDriver : Behaviour
             TryPressPlay();
         if (_vote is { } mode && !_voteCast && _observer is { VoteStarted: true })
             TryVote(mode);
-        if (!_playReadyReported) WatchForPlayAfterVote();
+        // The vote page is the menu's: an arena has none to watch.
+        if (!_playReadyReported && _observer?.LoadedArena is null) WatchForPlayAfterVote();
     }
 
     private void WatchForPlayAfterVote()

@@ -17,6 +17,7 @@ public sealed class WatchedPlayerReport : Behaviour
 
     private readonly Queue<ObserverStep> _steps = [];
     private MilestoneWriter? _report;
+    private readonly SceneLookup<ObserverCameraManager> _spectators = new();
     private ObserverCameraManager? _spectator;
     private int? _reported;
     private double _settledSince;
@@ -32,7 +33,7 @@ public sealed class WatchedPlayerReport : Behaviour
 
     protected override void OnFrame()
     {
-        var spectator = World.FindFirst<ObserverCameraManager>();
+        var spectator = _spectators.In(World);
         if (spectator != _spectator)
         {
             _spectator = spectator;

@@ -141,12 +141,24 @@ public sealed class SceneObject : EngineObject
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
         if (!includeInactive && !ActiveInHierarchy && Mode != ObjectMode.Dormant) return null;
-        var own = GetComponent<T>();
+        var chainActive = true;
+        for (var t = Transform; t is not null && chainActive; t = t.Parent) chainActive = t.Owner._activeSelf;
+        return FirstInChildren<T>(this, includeInactive, chainActive);
+    }
+
+    // The search below an object that qualified; whether the chain above each child is active is
+    // carried down rather than walked up again at every object of the tree.
+    private static T? FirstInChildren<T>(SceneObject obj, bool includeInactive, bool chainActive) where T : class
+    {
+        var own = obj.GetComponent<T>();
         if (own is not null) return own;
-        foreach (var child in Transform.Children)
+        foreach (var child in obj.Transform.Children)
         {
-            if (!includeInactive && !child.Owner._activeSelf) continue;
-            var found = child.Owner.GetComponentInChildren<T>(includeInactive);
+            var next = child.Owner;
+            if (!includeInactive && !next._activeSelf) continue;
+            var nextChainActive = chainActive && next._activeSelf;
+            if (!includeInactive && next.Mode != ObjectMode.Dormant && (next.IsDestroyed || !nextChainActive)) continue;
+            var found = FirstInChildren<T>(next, includeInactive, nextChainActive);
             if (found is not null) return found;
         }
         return null;

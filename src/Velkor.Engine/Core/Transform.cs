@@ -42,19 +42,19 @@ public sealed class Transform : Component
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; Version++; }
+        set { _localPosition = value; Changed(); }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); Version++; }
+        set { _localRotation = Quaternion.Normalize(value); Changed(); }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; Version++; }
+        set { _localScale = value; Changed(); }
     }
 
     public Vector3 LocalEulerAngles
@@ -224,8 +224,14 @@ public sealed class Transform : Component
                 parentScale.Y == 0 ? scale.Y : scale.Y / parentScale.Y,
                 parentScale.Z == 0 ? scale.Z : scale.Z / parentScale.Z);
         }
-        Version++;
+        Changed();
         Owner.OnHierarchyActivityMaybeChanged(wasActive);
+    }
+
+    private void Changed()
+    {
+        Version++;
+        Owner.World.TransformChanges++;
     }
 
     internal void DetachChildForDestroy(Transform child) => _children.Remove(child);

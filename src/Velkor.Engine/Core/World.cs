@@ -59,6 +59,9 @@ public sealed partial class World : IDisposable
 
     internal RoutineScheduler Routines { get; }
 
+    /// <summary>Counts changes of any transform's local pose or parent, so a system can tell at once that nothing moved.</summary>
+    internal long TransformChanges { get; set; }
+
     public IReadOnlyList<SceneObject> RootObjects => _roots;
 
     public int RoutineCount => Routines.RoutineCount;

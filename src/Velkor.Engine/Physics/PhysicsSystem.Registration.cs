@@ -118,6 +118,19 @@ public sealed partial class PhysicsSystem
     /// </summary>
     public void SyncTransforms()
     {
+        // Every wheel's ray asks for this; between two moves there is nothing to look for.
+        var changes = World.TransformChanges;
+        if (changes != _syncedTransformChanges)
+        {
+            // Taken before the scan: a transform the scan itself moves is looked at again next time.
+            _syncedTransformChanges = changes;
+            ScanTransforms();
+        }
+        ProcessDirty();
+    }
+
+    private void ScanTransforms()
+    {
         foreach (var body in _bodies)
         {
             if (PoseStamp.OfSelf(body.Transform) != body.Stamp) Teleport(body);
@@ -135,7 +148,6 @@ public sealed partial class PhysicsSystem
                 else PlaceStatic(collider);
             }
         }
-        ProcessDirty();
     }
 
     private void ProcessDirty()

@@ -29,6 +29,7 @@ public sealed partial class PhysicsSystem : WorldSystem
     private readonly TriggerTracker _triggerTracker;
     private readonly LayerFilter _layerFilter;
     private int _nextColliderId;
+    private long _syncedTransformChanges = -1;
 
     public PhysicsSystem()
     {

@@ -18,17 +18,24 @@ internal sealed class TriggerTracker(PhysicsSystem system)
     private List<TriggerPair> _spare = [];
     private readonly List<IDynamicTreeProxy> _candidates = [];
     private readonly List<Collider> _triggerSnapshot = [];
+    // Each trigger's pose and bounds, worked out once a step rather than once for every other trigger.
+    private readonly List<(JVector Position, JQuaternion Orientation, JBoundingBox Box)> _triggerFrames = [];
 
     public void Detect()
     {
         var step = system.StepCount;
         _triggerSnapshot.Clear();
         _triggerSnapshot.AddRange(system.Triggers);
+        _triggerFrames.Clear();
+        foreach (var trigger in _triggerSnapshot)
+        {
+            PhysicsSystem.GetFrame(trigger, out var position, out var orientation);
+            _triggerFrames.Add((position, orientation, BoundsOf(trigger, position, orientation)));
+        }
         for (var i = 0; i < _triggerSnapshot.Count; i++)
         {
             var trigger = _triggerSnapshot[i];
-            PhysicsSystem.GetFrame(trigger, out var position, out var orientation);
-            var box = BoundsOf(trigger, position, orientation);
+            var (position, orientation, box) = _triggerFrames[i];
             _candidates.Clear();
             system.Jitter.DynamicTree.Query(_candidates, box);
             foreach (var proxy in _candidates)
@@ -44,8 +51,7 @@ internal sealed class TriggerTracker(PhysicsSystem system)
             {
                 var other = _triggerSnapshot[j];
                 if (!Eligible(trigger, other)) continue;
-                PhysicsSystem.GetFrame(other, out var otherPosition, out var otherOrientation);
-                var otherBox = BoundsOf(other, otherPosition, otherOrientation);
+                var (otherPosition, otherOrientation, otherBox) = _triggerFrames[j];
                 if (JBoundingBox.Disjoint(box, otherBox)) continue;
                 foreach (var shape in other.Shapes)
                 {

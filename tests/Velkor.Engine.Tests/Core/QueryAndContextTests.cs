@@ -24,6 +24,27 @@ public sealed class QueryAndContextTests
         Assert.Same(a.GetComponent<ProbeA>(), hidden.GetComponentInParent<ProbeA>());
     }
 
+    [Theory]
+    [InlineData("", false, true)]
+    [InlineData("middle", false, false)]
+    [InlineData("middle", true, true)]
+    [InlineData("leaf", false, false)]
+    [InlineData("leaf", true, true)]
+    [InlineData("root", false, false)]
+    [InlineData("root", true, true)]
+    public void A_component_deep_in_a_tree_is_found_only_through_active_objects_unless_asked(string inactive, bool includeInactive, bool found)
+    {
+        using var f = new WorldFixture();
+        var root = f.World.CreateObject("root");
+        var middle = root.CreateChild("middle");
+        var leaf = middle.CreateChild("empty").CreateChild("leaf");
+        leaf.AddComponent<FrameProbe>();
+        new[] { root, middle, leaf }.SingleOrDefault(o => o.Name == inactive)?.SetActive(false);
+
+        Assert.Equal(found, root.GetComponentInChildren<FrameProbe>(includeInactive) is not null);
+        Assert.Equal(found, middle.GetComponentInChildren<FrameProbe>(includeInactive) is not null);
+    }
+
     private sealed class AwaitsWork : Behaviour
     {
         public List<string> Seen { get; } = [];

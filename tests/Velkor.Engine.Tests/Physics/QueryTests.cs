@@ -92,4 +92,43 @@ public sealed class QueryTests
         Assert.True(scene.Physics.RayCast(Vector3.Zero, Vector3.UnitX, out hit));
         Assert.Equal(4.5f, hit.Distance, 3);
     }
+
+    [Theory]
+    [InlineData("moved", 7f)]
+    [InlineData("turned", 5.5f)]
+    [InlineData("parent moved", 7f)]
+    [InlineData("re-parented", 7f)]
+    [InlineData("body moved", 7f)]
+    public void A_query_right_after_another_sees_a_change_made_by_hand_between_them(string change, float distance)
+    {
+        using var scene = new PhysicsScene(gravity: false);
+        var holder = scene.World.CreateObject("holder");
+        var other = scene.World.CreateObject("other");
+        other.Transform.Position = new Vector3(3, 0, 0);
+        var bar = scene.World.CreateObject("bar", holder.Transform);
+        bar.Transform.LocalPosition = new Vector3(6, 0, 0);
+        bar.AddComponent<BoxCollider>().Size = new Vector3(4, 1, 1);
+        if (change == "body moved") bar.AddComponent<RigidBody>().IsKinematic = true;
+        Assert.True(scene.Physics.RayCast(Vector3.Zero, Vector3.UnitX, out var before));
+        Assert.Equal(4f, before.Distance, 3);
+
+        switch (change)
+        {
+            case "moved" or "body moved":
+                bar.Transform.Position = new Vector3(9, 0, 0);
+                break;
+            case "turned":
+                bar.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+                break;
+            case "parent moved":
+                holder.Transform.Position = new Vector3(3, 0, 0);
+                break;
+            default:
+                bar.Transform.SetParent(other.Transform, keepWorldPose: false);
+                break;
+        }
+
+        Assert.True(scene.Physics.RayCast(Vector3.Zero, Vector3.UnitX, out var after));
+        Assert.Equal(distance, after.Distance, 3);
+    }
 }

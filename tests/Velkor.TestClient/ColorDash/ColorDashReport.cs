@@ -12,6 +12,8 @@ namespace Velkor.TestClient;
 /// </summary>
 public sealed class ColorDashReport : NetCallbacksBehaviour
 {
+    // An arena has one round controller: the ColorDash one, or another mode's.
+    private readonly SceneLookup<ModeController> _controller = new();
     private MilestoneWriter? _report;
     private ColorDashCore? _core;
 
@@ -28,7 +30,7 @@ public sealed class ColorDashReport : NetCallbacksBehaviour
 
     protected override void OnFrame()
     {
-        var current = World.FindFirst<ColorDashCore>();
+        var current = _controller.In(World) as ColorDashCore;
         if (current != _core) Follow(current);
     }
 

@@ -13,6 +13,7 @@ namespace Velkor.TestClient;
 /// </summary>
 public sealed class RaceAutopilot : Behaviour
 {
+    private readonly SceneLookup<PathTracking> _tracker = new();
     private VehicleController? _vehicle;
     private RaceRoute? _route;
     private StuckRecovery _recovery = new();
@@ -36,7 +37,7 @@ public sealed class RaceAutopilot : Behaviour
 
     protected override void OnFrame()
     {
-        if (!_vehicle.IsAlive() || World.FindFirst<PathTracking>() is not { HasFinished: false }) return;
+        if (!_vehicle.IsAlive() || _tracker.In(World) is not { HasFinished: false }) return;
         var pose = Autopilot.PoseOf(_vehicle);
         if (_route is null)
         {

@@ -15,6 +15,7 @@ public sealed class RaceReport : Behaviour
     /// <summary>A jump of the own car this far within one frame is a respawn, not driving.</summary>
     public const float RespawnJump = 12;
 
+    private readonly SceneLookup<PathTracking> _lookup = new();
     private MilestoneWriter? _report;
     private PathTracking? _tracker;
     private int _checkpoints;
@@ -34,7 +35,7 @@ public sealed class RaceReport : Behaviour
 
     protected override void OnAfterFrame()
     {
-        var current = World.FindFirst<PathTracking>();
+        var current = _lookup.In(World);
         if (current != _tracker) Follow(current);
         if (_tracker is null) return;
         var now = Now;
